@@ -1,0 +1,1 @@
+namespace Tamblewick.App; internal static class AppAssembly { }

@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Tamblewick.Engine;
+
+/// <summary>Device facts and folders a host starts with; tests set them, the desktop program reads them from settings.</summary>
+public sealed class HostOptions
+{
+    /// <summary>The persistent data folder (created if missing).</summary>
+    public string DataFolder { get; set; } = DataFolders.DefaultPersistentFolder();
+    /// <summary>The folder that holds Resources/ and StreamingAssets/ (found beside the program when empty).</summary>
+    public string AssetsFolder { get; set; } = "";
+    public Vector2 ScreenSize { get; set; } = new(1080, 1920);
+    public string SystemLanguage { get; set; } = "";
+    public bool ForceOffline { get; set; }
+    public string AppVersion { get; set; } = "";
+    public string DeviceId { get; set; } = "";
+    /// <summary>Echo log lines to the console.</summary>
+    public bool LogToConsole { get; set; } = true;
+    /// <summary>Application settings by name (content server URL, page URLs, …).</summary>
+    public Dictionary<string, string> Settings { get; } = new(StringComparer.OrdinalIgnoreCase);
+}
+
+/// <summary>
+/// Owns one running app: clock, input, scene, tasks, services and the frame loop. One host is current at a time;
+/// static facades (Time, Input, Debug, Preferences, Resources, …) read the current host.
+/// Frame order: poll input → main-thread callbacks → start hooks → update hooks → resume tasks → layout and
+/// draw list → render → end-of-frame tasks → present.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private static EngineHost? _current;
+    private readonly List<long> _releasedTextures = new();
+
+    public EngineHost(HostOptions options)
+    {
+        Options = options;
+        _current = this;
+        ScreenSize = options.ScreenSize;
+        Log = new LogSink(options.LogToConsole);
+        Folders = new DataFolders(options.DataFolder, options.AssetsFolder);
+        MainThread = new MainThreadQueue();
+        Device = new DeviceFacts(options, Folders);
+        Scene = new SceneGraph();
+        Tasks = new TaskRunner();
+        Input = new InputSystem();
+        Frame = new FrameBuilder();
+        Created?.Invoke(this);
+    }
+
+    /// <summary>Raised when a host is created, so static state of a previous run can be reset.</summary>
+    public static event Action<EngineHost>? Created;
+
+    public static EngineHost Current => _current ?? throw new InvalidOperationException("no engine host is running");
+    public static bool HasCurrent => _current is not null;
+
+    public HostOptions Options { get; }
+    public Clock Clock { get; } = new();
+    public SceneGraph Scene { get; }
+    public TaskRunner Tasks { get; }
+    public InputSystem Input { get; }
+    public LogSink Log { get; }
+    public DataFolders Folders { get; }
+    public MainThreadQueue MainThread { get; }
+    public DeviceFacts Device { get; }
+    public FrameBuilder Frame { get; }
+
+    /// <summary>The renderer that draws each frame (GPU in the window, software headless); none draws nothing.</summary>
+    public IRenderer? Renderer { get; set; }
+
+    public Vector2 ScreenSize { get; set; }
+    public bool QuitRequested { get; private set; }
+    public bool Paused { get; private set; }
+
+    /// <summary>Asks the program to end after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs one frame of the given length in seconds.</summary>
+    public void Step(float deltaTime)
+    {
+        _current = this;
+        Clock.Advance(deltaTime);
+        Input.BeginFrame();
+        MainThread.RunPending();
+        Scene.RunStarts();
+        Frame.RoutePointers(this);
+        Scene.RunUpdates();
+        Tasks.ResumeFrameTasks();
+        Frame.Layout(this);
+        var list = Frame.BuildDrawList(this);
+        Renderer?.Render(list, (int)ScreenSize.X, (int)ScreenSize.Y);
+        Tasks.ResumeEndOfFrameTasks();
+        FlushReleasedTextures();
+    }
+
+    /// <summary>Pauses or resumes the app (window minimised or restored).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (Paused == paused) return;
+        Paused = paused;
+        Scene.BroadcastPause(paused);
+    }
+
+    internal void TextureReleased(long id)
+    {
+        lock (_releasedTextures) _releasedTextures.Add(id);
+    }
+
+    private void FlushReleasedTextures()
+    {
+        long[] ids;
+        lock (_releasedTextures)
+        {
+            if (_releasedTextures.Count == 0) return;
+            ids = _releasedTextures.ToArray();
+            _releasedTextures.Clear();
+        }
+        if (Renderer is null) return;
+        foreach (var id in ids) Renderer.ForgetTexture(id);
+    }
+
+    public void Dispose()
+    {
+        Scene.Clear();
+        MainThread.RunPending();
+        Renderer?.Dispose();
+        Renderer = null;
+        Log.Dispose();
+        if (_current == this) _current = null;
+    }
+}

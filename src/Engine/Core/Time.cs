@@ -1,0 +1,25 @@
+namespace Tamblewick.Engine;
+
+/// <summary>The frame clock. The host owns it: the window advances it by real time, tests by fixed steps.</summary>
+public sealed class Clock
+{
+    public float DeltaTime { get; private set; }
+    public double Now { get; private set; }
+    public long FrameCount { get; private set; }
+
+    internal void Advance(float deltaTime)
+    {
+        DeltaTime = deltaTime;
+        Now += deltaTime;
+        FrameCount++;
+    }
+}
+
+/// <summary>Read access to the running host's clock, for app code.</summary>
+public static class Time
+{
+    public static float DeltaTime => EngineHost.Current.Clock.DeltaTime;
+    /// <summary>Seconds since the host started.</summary>
+    public static float Now => (float)EngineHost.Current.Clock.Now;
+    public static long FrameCount => EngineHost.Current.Clock.FrameCount;
+}

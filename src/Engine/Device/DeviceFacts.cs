@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Net.NetworkInformation;
+using System.Reflection;
+
+namespace Tamblewick.Engine;
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+
+/// <summary>Facts about the device and the app: reachability, system language, device id, version.</summary>
+public sealed class DeviceFacts
+{
+    private readonly HostOptions _options;
+    private readonly DataFolders _folders;
+    private string? _deviceId;
+
+    public DeviceFacts(HostOptions options, DataFolders folders)
+    {
+        _options = options;
+        _folders = folders;
+        SystemLanguage = string.IsNullOrEmpty(options.SystemLanguage) ? CultureInfo.CurrentUICulture.Name : options.SystemLanguage;
+        AppVersion = string.IsNullOrEmpty(options.AppVersion) ? AssemblyVersion() : options.AppVersion;
+        ForceOffline = options.ForceOffline;
+    }
+
+    /// <summary>The device language as an English language name or a culture code ("Danish", "da", "da-DK").</summary>
+    public string SystemLanguage { get; set; }
+
+    /// <summary>The app's version text of three numbers, for example 1.4.12.</summary>
+    public string AppVersion { get; set; }
+
+    public bool ForceOffline { get; set; }
+
+    /// <summary>Set by tests to pretend a kind of network; none asks the machine.</summary>
+    public NetworkReachability? ReachabilityOverride { get; set; }
+
+    public NetworkReachability InternetReachability
+    {
+        get
+        {
+            if (ForceOffline) return NetworkReachability.NotReachable;
+            if (ReachabilityOverride is { } r) return r;
+            return MachineReachability();
+        }
+    }
+
+    /// <summary>The English name of the system language ("Danish" for "da-DK"), or the text as given.</summary>
+    public string SystemLanguageName
+    {
+        get
+        {
+            try
+            {
+                var culture = CultureInfo.GetCultureInfo(SystemLanguage);
+                var neutral = culture.IsNeutralCulture || culture.Parent == CultureInfo.InvariantCulture ? culture : culture.Parent;
+                return neutral.EnglishName.Split(' ')[0];
+            }
+            catch (CultureNotFoundException)
+            {
+                return SystemLanguage;
+            }
+        }
+    }
+
+    /// <summary>A random id created once and kept in the data folder.</summary>
+    public string DeviceId
+    {
+        get
+        {
+            if (!string.IsNullOrEmpty(_options.DeviceId)) return _options.DeviceId;
+            if (_deviceId is not null) return _deviceId;
+            var path = Path.Combine(_folders.PersistentDataPath, "device-id");
+            try
+            {
+                if (File.Exists(path))
+                {
+                    var stored = File.ReadAllText(path).Trim();
+                    if (stored.Length > 0) return _deviceId = stored;
+                }
+                _deviceId = Guid.NewGuid().ToString("N");
+                AtomicFile.WriteAllText(path, _deviceId);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _deviceId ??= Guid.NewGuid().ToString("N");
+            }
+            return _deviceId;
+        }
+    }
+
+    private static NetworkReachability MachineReachability()
+    {
+        try
+        {
+            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus != OperationalStatus.Up) continue;
+                if (nic.NetworkInterfaceType is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel) continue;
+                if (nic.NetworkInterfaceType is NetworkInterfaceType.Wman or NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2)
+                    return NetworkReachability.ReachableViaCarrierDataNetwork;
+                return NetworkReachability.ReachableViaLocalAreaNetwork;
+            }
+        }
+        catch (NetworkInformationException)
+        {
+        }
+        return NetworkReachability.NotReachable;
+    }
+
+    private static string AssemblyVersion()
+    {
+        var info = Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                   ?? typeof(DeviceFacts).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                   ?? "1.0.0";
+        var plus = info.IndexOf('+');
+        return plus >= 0 ? info[..plus] : info;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace Tamblewick.Engine;
+
+/// <summary>
+/// Sends touches to elements: the topmost raycast target under the pointer gets the press (handlers are looked
+/// for from it upwards); a move beyond <see cref="DragThreshold"/> hands the pointer to the nearest drag handler
+/// (a scroll view) and cancels the click; releasing over the pressed element clicks it.
+/// </summary>
+public sealed class PointerRouter
+{
+    private readonly Dictionary<int, PointerEventData> _pointers = new();
+
+    /// <summary>Screen pixels a pointer must move before a drag begins.</summary>
+    public float DragThreshold { get; set; } = 12f;
+
+    public IReadOnlyDictionary<int, PointerEventData> Active => _pointers;
+
+    internal void Route(EngineHost host)
+    {
+        foreach (var t in host.Input.Touches)
+        {
+            switch (t.Phase)
+            {
+                case TouchPhase.Began: Press(host, t); break;
+                case TouchPhase.Moved: Move(t); break;
+                case TouchPhase.Ended: Release(host, t, cancelled: false); break;
+                case TouchPhase.Canceled: Release(host, t, cancelled: true); break;
+            }
+        }
+    }
+
+    private void Press(EngineHost host, Touch t)
+    {
+        var hit = Raycast(host.Scene.Roots, t.Position);
+        var data = new PointerEventData
+        {
+            FingerId = t.FingerId, Position = t.Position, PressPosition = t.Position, PressRaycast = hit,
+            EligibleForClick = true,
+        };
+        _pointers[t.FingerId] = data;
+        data.PressTarget = Execute<IPointerDownHandler>(hit, data, (h, d) => h.OnPointerDown(d))
+                           ?? FindHandler<IPointerClickHandler>(hit);
+        data.DragTarget = FindHandler<IDragHandler>(hit);
+    }
+
+    private void Move(Touch t)
+    {
+        if (!_pointers.TryGetValue(t.FingerId, out var data)) return;
+        data.Delta = t.Position - data.Position;
+        data.Position = t.Position;
+        if (!data.Dragging && data.DragTarget is { IsAlive: true } &&
+            Vector2.Distance(data.PressPosition, t.Position) >= DragThreshold)
+        {
+            data.Dragging = true;
+            data.EligibleForClick = false;
+            Invoke<IBeginDragHandler>(data.DragTarget, data, (h, d) => h.OnBeginDrag(d));
+        }
+        if (data.Dragging && data.DragTarget is { IsAlive: true })
+            Invoke<IDragHandler>(data.DragTarget, data, (h, d) => h.OnDrag(d));
+    }
+
+    private void Release(EngineHost host, Touch t, bool cancelled)
+    {
+        if (!_pointers.Remove(t.FingerId, out var data)) return;
+        data.Delta = t.Position - data.Position;
+        data.Position = t.Position;
+        if (data.PressTarget is { IsAlive: true } press)
+        {
+            Invoke<IPointerUpHandler>(press, data, (h, d) => h.OnPointerUp(d));
+            if (!cancelled && data.EligibleForClick)
+            {
+                var releaseHit = Raycast(host.Scene.Roots, t.Position);
+                var clickTarget = FindHandler<IPointerClickHandler>(releaseHit);
+                if (clickTarget == press || (clickTarget is not null && clickTarget == FindHandler<IPointerClickHandler>(press)))
+                    Invoke<IPointerClickHandler>(clickTarget, data, (h, d) => h.OnPointerClick(d));
+            }
+        }
+        if (data.Dragging && data.DragTarget is { IsAlive: true } drag)
+            Invoke<IEndDragHandler>(drag, data, (h, d) => h.OnEndDrag(d));
+    }
+
+    /// <summary>Forgets every pointer (a screen load destroyed what they pressed).</summary>
+    public void Reset() => _pointers.Clear();
+
+    /// <summary>The topmost raycast target's element under a screen point, or none.</summary>
+    public static Element? Raycast(IReadOnlyList<Element> roots, Vector2 point)
+    {
+        Element? hit = null;
+        foreach (var root in FrameBuilder.DrawOrder(roots)) Walk(root, point, ref hit);
+        return hit;
+    }
+
+    private static void Walk(Element e, Vector2 point, ref Element? hit)
+    {
+        if (!e.ActiveSelf || !e.IsAlive) return;
+        foreach (var c in e.ComponentList)
+        {
+            if (!c.Enabled) continue;
+            if (c is IRaycastFilter { BlocksRaycasts: false }) return;
+            if (c is IRaycastClip clip && !clip.ClipRect.Contains(point)) return;
+        }
+        foreach (var c in e.ComponentList)
+            if (c.Enabled && c is IRaycastTarget { RaycastTarget: true } rt && rt.HitTest(point)) { hit = e; break; }
+        foreach (var child in e.ChildList) Walk(child, point, ref hit);
+    }
+
+    private static Element? FindHandler<T>(Element? from) where T : class
+    {
+        for (var e = from; e is not null; e = e.Parent)
+            if (e.ComponentList.Any(c => c is T && c.IsActiveAndEnabled)) return e;
+        return null;
+    }
+
+    /// <summary>Calls the handlers of the nearest element from <paramref name="from"/> upwards that has any; returns it.</summary>
+    private static Element? Execute<T>(Element? from, PointerEventData data, Action<T, PointerEventData> call) where T : class
+    {
+        var target = FindHandler<T>(from);
+        if (target is not null) Invoke(target, data, call);
+        return target;
+    }
+
+    private static void Invoke<T>(Element target, PointerEventData data, Action<T, PointerEventData> call) where T : class
+    {
+        foreach (var c in target.ComponentList.ToArray())
+            if (c is T h && c.IsActiveAndEnabled) call(h, data);
+    }
+}

@@ -1,0 +1,84 @@
+using SkiaSharp;
+
+namespace Tamblewick.Engine;
+
+/// <summary>
+/// A picture in memory: premultiplied RGBA8888 pixels held in a Skia bitmap stored top row first.
+/// Pixel coordinates given to GetPixel/SetPixel have the origin at the bottom left, like screen coordinates.
+/// Renderers key their copies by <see cref="Id"/> and upload again when <see cref="Version"/> changes.
+/// </summary>
+public sealed class Texture2D : IDisposable
+{
+    private static long _nextId;
+    private SKBitmap? _bitmap;
+
+    public Texture2D(int width, int height)
+        : this(new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Rgba8888, SKAlphaType.Premul)))
+    {
+        _bitmap!.Erase(SKColors.Transparent);
+    }
+
+    /// <summary>Wraps a bitmap (converted to premultiplied RGBA8888 when it is another format).</summary>
+    public Texture2D(SKBitmap bitmap)
+    {
+        if (bitmap.ColorType != SKColorType.Rgba8888 || bitmap.AlphaType != SKAlphaType.Premul)
+        {
+            var converted = new SKBitmap(new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using (var canvas = new SKCanvas(converted))
+            {
+                canvas.Clear(SKColors.Transparent);
+                using var image = SKImage.FromBitmap(bitmap);
+                canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest));
+            }
+            bitmap.Dispose();
+            bitmap = converted;
+        }
+        _bitmap = bitmap;
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    public long Id { get; }
+    public int Width => Bitmap.Width;
+    public int Height => Bitmap.Height;
+    public int Version { get; private set; }
+    public bool IsReleased => _bitmap is null;
+    /// <summary>A name for logs and caches (the resource key or file it came from).</summary>
+    public string Name { get; set; } = "";
+
+    public SKBitmap Bitmap => _bitmap ?? throw new ObjectDisposedException($"texture {Id} ({Name}) was released");
+
+    /// <summary>Marks the pixels changed so renderers upload them again.</summary>
+    public void Apply() => Version++;
+
+    public Color GetPixel(int x, int y)
+    {
+        var c = Bitmap.GetPixel(x, Height - 1 - y);
+        return Color.FromBytes(c.Red, c.Green, c.Blue, c.Alpha);
+    }
+
+    public void SetPixel(int x, int y, Color color)
+    {
+        Bitmap.SetPixel(x, Height - 1 - y, ToSk(color));
+    }
+
+    public void Fill(Color color)
+    {
+        Bitmap.Erase(ToSk(color));
+        Apply();
+    }
+
+    internal static SKColor ToSk(Color c) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255), 0, 255));
+
+    /// <summary>Frees the pixels and tells the renderers to forget their copies.</summary>
+    public void Dispose()
+    {
+        if (_bitmap is null) return;
+        _bitmap.Dispose();
+        _bitmap = null;
+        if (EngineHost.HasCurrent) EngineHost.Current.TextureReleased(Id);
+    }
+
+    public override string ToString() => $"Texture2D#{Id}({Name} {(_bitmap is null ? "released" : $"{Width}x{Height}")})";
+}

@@ -1,0 +1,134 @@
+namespace Tamblewick.Engine;
+
+/// <summary>A component that draws itself into the frame (images, texts, …).</summary>
+public interface IDrawable
+{
+    void Draw(DrawContext context);
+}
+
+/// <summary>A component that changes how its element's subtree draws: group opacity, clipping, sorting.</summary>
+public interface IDrawScope
+{
+    /// <summary>Called before the element's own drawing and its children's.</summary>
+    void BeginScope(DrawContext context);
+    /// <summary>Called after the children have drawn.</summary>
+    void EndScope(DrawContext context);
+}
+
+/// <summary>A component that places or sizes its children (grids, fitters); runs top down before drawing.</summary>
+public interface ILayoutController
+{
+    void ApplyLayout();
+}
+
+/// <summary>What a drawable sees while the frame is built: the list, the current group opacity and clip.</summary>
+public sealed class DrawContext
+{
+    private readonly Stack<float> _alpha = new();
+    private readonly Stack<Rect> _clips = new();
+
+    internal DrawContext(DrawList list) => List = list;
+
+    public DrawList List { get; }
+    public float Alpha => _alpha.Count == 0 ? 1f : _alpha.Peek();
+    public Rect? Clip => _clips.Count == 0 ? null : _clips.Peek();
+
+    public void PushAlpha(float alpha) => _alpha.Push(Alpha * alpha);
+    public void PopAlpha() => _alpha.Pop();
+
+    public void PushClip(Rect rect)
+    {
+        var clip = Clip is { } c ? c.Intersect(rect) : rect;
+        _clips.Push(clip);
+        List.PushClip(clip);
+    }
+
+    public void PopClip()
+    {
+        _clips.Pop();
+        List.PopClip();
+    }
+
+    /// <summary>True when a rectangle is wholly outside the current clip, so drawing it can be skipped.</summary>
+    public bool IsClippedAway(Rect rect) => Clip is { } c && !c.Overlaps(rect);
+
+    internal void Reset()
+    {
+        _alpha.Clear();
+        _clips.Clear();
+        List.Clear();
+    }
+}
+
+/// <summary>Per-frame work on the element tree: pointer routing, layout, and the draw list.</summary>
+public sealed class FrameBuilder
+{
+    private readonly DrawList _list = new();
+    private readonly DrawContext _context;
+
+    public FrameBuilder() => _context = new DrawContext(_list);
+
+    /// <summary>Routes this frame's touches to the elements under them.</summary>
+    public PointerRouter Pointers { get; } = new();
+
+    public DrawList LastDrawList => _list;
+
+    internal void RoutePointers(EngineHost host) => Pointers.Route(host);
+
+    internal void Layout(EngineHost host)
+    {
+        foreach (var root in host.Scene.Roots.ToArray()) LayoutTree(root);
+    }
+
+    private static void LayoutTree(Element e)
+    {
+        if (!e.ActiveSelf || !e.IsAlive) return;
+        foreach (var c in e.ComponentList)
+            if (c is ILayoutController lc && c.Enabled) lc.ApplyLayout();
+        foreach (var child in e.ChildList) LayoutTree(child);
+    }
+
+    internal DrawList BuildDrawList(EngineHost host)
+    {
+        _context.Reset();
+        foreach (var root in DrawOrder(host.Scene.Roots)) DrawTree(root, _context);
+        return _list;
+    }
+
+    /// <summary>Draws one subtree into a fresh list (used for offscreen captures of one canvas).</summary>
+    public DrawList BuildDrawList(Element root, DrawList into)
+    {
+        var context = new DrawContext(into);
+        context.Reset();
+        DrawTree(root, context);
+        return into;
+    }
+
+    /// <summary>Roots in drawing order: by their canvas's sorting order, then by their order in the scene.</summary>
+    public static List<Element> DrawOrder(IReadOnlyList<Element> roots) =>
+        roots.Select((r, i) => (r, i))
+            .OrderBy(x => x.r.GetComponent<ISortedRoot>()?.SortingOrder ?? 0)
+            .ThenBy(x => x.i)
+            .Select(x => x.r)
+            .ToList();
+
+    private static void DrawTree(Element e, DrawContext context)
+    {
+        if (!e.ActiveSelf || !e.IsAlive) return;
+        var comps = e.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is IDrawScope s && comps[i].Enabled) s.BeginScope(context);
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is IDrawable d && comps[i].Enabled) d.Draw(context);
+        var children = e.ChildList;
+        for (var i = 0; i < children.Count; i++) DrawTree(children[i], context);
+        for (var i = comps.Count - 1; i >= 0; i--)
+            if (comps[i] is IDrawScope s && comps[i].Enabled) s.EndScope(context);
+    }
+}
+
+/// <summary>A root component that sets the order in which its tree draws among the roots (canvases).</summary>
+public interface ISortedRoot
+{
+    int SortingOrder { get; }
+}

@@ -1,0 +1,9 @@
+using static Tamblewick.ArtGen.Geo;
+using static Tamblewick.ArtGen.S;
+
+namespace Tamblewick.ArtGen;
+
+public static class FacialParts
+{
+    public static IReadOnlyList<Part> All() => [];
+}

@@ -1,0 +1,85 @@
+using static Tamblewick.ArtGen.Geo;
+using static Tamblewick.ArtGen.S;
+
+namespace Tamblewick.ArtGen;
+
+/// <summary>
+/// The figure every part is fitted to. All parts share these landmarks so that any mix of
+/// layers lines up on the 800 x 1000 canvas.
+/// </summary>
+public static class Figure
+{
+    public const float Floor = 930f;
+
+    // Head: a big round head, about 40 % of the figure's height.
+    public const float HeadX = 400f, HeadY = 390f, HeadRx = 140f, HeadRy = 132f;
+    public const float HeadTop = HeadY - HeadRy;
+    public const float EarX = 262f, EarY = 410f, EarR = 26f;
+
+    // Face landmarks.
+    public const float EyeY = 405f, EyeLeftX = 347f, EyeRightX = 453f;
+    public const float BrowY = 352f;
+    public const float NoseY = 446f;
+    public const float MouthX = 400f, MouthY = 478f;
+
+    // Body.
+    public const float ShoulderY = 540f, WaistY = 705f, HipY = 752f;
+    public const float LegTop = 720f, LegBottom = 905f, LegW = 50f, LegGap = 16f;
+    public static readonly float LegLeftX = CentreX - LegGap / 2 - LegW; // 342
+    public const float AnkleY = 880f;
+
+    // Arms hang from the shoulders slightly outwards; hands are round.
+    public const float ShoulderX = 322f, ShoulderJointY = 562f;
+    public const float WristX = 296f, WristY = 700f, ArmR = 21f;
+    public const float HandX = 292f, HandY = 714f, HandR = 25f;
+
+    public static string Head => Ellipse(HeadX, HeadY, HeadRx, HeadRy);
+
+    public static string Torso =>
+        "M345 538 L455 538 Q486 540 488 575 L492 712 Q494 752 455 752 L345 752 Q306 752 308 712 L312 575 Q314 540 345 538 Z";
+
+    public static string ArmLeft => Capsule(ShoulderX, ShoulderJointY, WristX, WristY, ArmR);
+    public static string ArmRight => Mirror(ArmLeft);
+    public static string LegLeft => RoundRect(LegLeftX, LegTop, LegW, LegBottom - LegTop, 22);
+    public static string LegRight => Mirror(LegLeft);
+    public static string FootLeft => Ellipse(362, Floor - 19, 36, 19);
+    public static string FootRight => Mirror(FootLeft);
+
+    /// <summary>
+    /// The body base picture, tinted by the skin colour: drawn in white and light grey with ink
+    /// outlines, which stay dark under every tint.
+    /// </summary>
+    public static IReadOnlyList<Shape> Body()
+    {
+        List<Shape> shapes =
+        [
+            T(LegLeft).NoHi(), T(LegRight).NoHi(),
+            T(FootLeft).NoHi(), T(FootRight).NoHi(),
+            T(ArmLeft).NoHi(), T(ArmRight).NoHi(),
+            T(Torso).NoHi(),
+            T(Circle(HandX, HandY, HandR)).NoHi(), T(Mirror(Circle(HandX, HandY, HandR))).NoHi(),
+            T(RoundRect(376, 496, 48, 56, 12)).NoHi().NoShade(),
+            T(Circle(EarX, EarY, EarR)).NoHi(), T(Mirror(Circle(EarX, EarY, EarR))).NoHi(),
+            Line("M256 402 Q262 418 272 414", 4, "#C4C4C4"), Line(Mirror("M256 402 Q262 418 272 414"), 4, "#C4C4C4"),
+            T(Head).NoHi().Shade(HeadShade),
+            Line("M391 446 Q400 453 409 446", 5, "#BDBDBD"),
+        ];
+        return [.. shapes.Select(s => s.Soft())];
+    }
+
+    /// <summary>A soft shade along the lower right of the face.</summary>
+    private static string HeadShade =>
+        "M512 316 Q548 380 530 440 Q505 505 420 520 Q500 495 520 430 Q534 380 512 316 Z";
+
+    /// <summary>The neutral base garment: a soft vest and shorts, drawn in their own colours.</summary>
+    public static IReadOnlyList<Shape> Dress()
+    {
+        const string shorts = "#8FB8DE";
+        const string vest = "#DCEEF7";
+        return
+        [
+            C("M308 690 L492 690 L497 790 Q497 800 487 800 L410 800 L400 770 L390 800 L313 800 Q303 800 303 790 Z", shorts).NoHi(),
+            C("M342 542 L364 542 Q400 580 436 542 L458 542 Q484 556 487 600 L490 704 L310 704 L313 600 Q316 556 342 542 Z", vest).NoHi(),
+        ];
+    }
+}

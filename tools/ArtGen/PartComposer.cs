@@ -1,0 +1,180 @@
+using System.Text;
+using SkiaSharp;
+
+namespace Tamblewick.ArtGen;
+
+/// <summary>The pictures and flags of one part, as they are written to the resources.</summary>
+public sealed record PartArt(
+    string Main,
+    string? Colour,
+    string? Top,
+    string Thumb,
+    bool ForceBlockColour)
+{
+    public bool HasColourLayer => Colour is not null;
+    public bool HasTopLayer => Top is not null;
+}
+
+/// <summary>
+/// Splits a part into the pictures the compositor stacks: the base picture, the colour overlay
+/// that is tinted, and the top overlay that stays untinted above it.
+/// </summary>
+public static class PartComposer
+{
+    public const int Width = 800;
+    public const int Height = 1000;
+    public const int ThumbSize = 256;
+    private const float ThumbMargin = 18f;
+
+    public static PartArt Compose(Part part, LayerInfo layer)
+    {
+        var thumb = Thumbnail(part.Shapes, part.ThumbColour);
+        var tintable = layer.CanColour && !part.KeepsColours;
+        if (!tintable)
+        {
+            return new PartArt(Canvas(Render(part.Shapes, part.ThumbColour, ShapeParts.All)), null, null, thumb, layer.CanColour);
+        }
+
+        var needsOverlay = layer.Layer == Layer.Eye || part.Shapes.Any(s => s.Fill == FillKind.Fixed && !s.IsInkOnly && !s.IsGlint);
+        return needsOverlay ? Overlay(part, layer, thumb) : Whole(part, thumb);
+    }
+
+    /// <summary>No colour overlay: the base picture is tinted as a whole, so only glints go on top.</summary>
+    private static PartArt Whole(Part part, string thumb)
+    {
+        var main = new StringBuilder();
+        var top = new StringBuilder();
+        foreach (var s in part.Shapes)
+        {
+            if (s.IsGlint) { top.Append(Render(s, Palette.White, ShapeParts.All)); continue; }
+            main.Append(Render(s, Palette.White, ShapeParts.All & ~ShapeParts.Highlight));
+            if (s.Fill == FillKind.Tint) top.Append(Render(s, Palette.White, ShapeParts.Highlight));
+        }
+        return new PartArt(Canvas(main.ToString()), null, top.Length > 0 ? Canvas(top.ToString()) : null, thumb, false);
+    }
+
+    /// <summary>
+    /// With a colour overlay: fixed-colour shapes behind the recolourable region form the base,
+    /// the recolourable shapes the overlay, and everything in front of them the top.
+    /// </summary>
+    private static PartArt Overlay(Part part, LayerInfo layer, string thumb)
+    {
+        var main = new StringBuilder();
+        var colour = new StringBuilder();
+        var top = new StringBuilder();
+        var seenTint = false;
+        foreach (var s in part.Shapes)
+        {
+            if (s.Fill == FillKind.Tint)
+            {
+                seenTint = true;
+                colour.Append(Render(s, Palette.White, ShapeParts.All & ~ShapeParts.Highlight));
+                top.Append(Render(s, Palette.White, ShapeParts.Highlight));
+            }
+            else
+            {
+                (seenTint ? top : main).Append(Render(s, Palette.White, ShapeParts.All));
+            }
+        }
+        // The compositor always loads both overlays of an eye, so an eye keeps an (empty) top picture.
+        var hasTop = top.Length > 0 || layer.Layer == Layer.Eye;
+        return new PartArt(Canvas(main.ToString()), Canvas(colour.ToString()), hasTop ? Canvas(top.ToString()) : null, thumb, false);
+    }
+
+    public static string Canvas(string body)
+        => $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{Width}\" height=\"{Height}\" viewBox=\"0 0 {Width} {Height}\">\n{body}</svg>\n";
+
+    /// <summary>The part in its default colour, cropped to its bounds and centred on a 256 x 256 square.</summary>
+    public static string Thumbnail(IReadOnlyList<Shape> shapes, string tintColour)
+    {
+        var bounds = ShapeBounds(shapes);
+        var fit = (ThumbSize - 2 * ThumbMargin) / Math.Max(bounds.Width, bounds.Height);
+        var scale = Math.Min(fit, 3.2f);
+        var tx = ThumbSize / 2f - bounds.MidX * scale;
+        var ty = ThumbSize / 2f - bounds.MidY * scale;
+        var body = Render(shapes, tintColour, ShapeParts.All);
+        return $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{ThumbSize}\" height=\"{ThumbSize}\" viewBox=\"0 0 {ThumbSize} {ThumbSize}\">\n" +
+               $"<g transform=\"matrix({F(scale)} 0 0 {F(scale)} {F(tx)} {F(ty)})\">\n{body}</g>\n</svg>\n";
+    }
+
+    private static string F(float v) => v.ToString("0.####", System.Globalization.CultureInfo.InvariantCulture);
+
+    public static SKRect ShapeBounds(IEnumerable<Shape> shapes)
+    {
+        var r = SKRect.Empty;
+        foreach (var s in shapes)
+        {
+            var b = Geo.Bounds(s.D);
+            b.Inflate(s.Stroke / 2, s.Stroke / 2);
+            r = r.IsEmpty ? b : SKRect.Union(r, b);
+        }
+        return r;
+    }
+
+    [Flags]
+    public enum ShapeParts
+    {
+        Fill = 1,
+        Shade = 2,
+        Highlight = 4,
+        Outline = 8,
+        All = Fill | Shade | Highlight | Outline,
+    }
+
+    public static string Render(IEnumerable<Shape> shapes, string tintColour, ShapeParts parts)
+    {
+        var sb = new StringBuilder();
+        foreach (var s in shapes) sb.Append(Render(s, tintColour, parts));
+        return sb.ToString();
+    }
+
+    /// <summary>Writes one shape: fill, shade, highlight, then the outline over their edges.</summary>
+    public static string Render(Shape s, string tintColour, ShapeParts parts)
+    {
+        var sb = new StringBuilder();
+        var fill = s.Fill switch { FillKind.Tint => tintColour, FillKind.Fixed => s.Colour, _ => null };
+        var rule = s.EvenOdd ? " fill-rule=\"evenodd\"" : "";
+        var opacity = s.Opacity < 1 ? $" fill-opacity=\"{F(s.Opacity)}\"" : "";
+        if (fill is not null && parts.HasFlag(ShapeParts.Fill))
+        {
+            sb.Append($"<path d=\"{s.D}\" fill=\"{fill}\"{rule}{opacity}/>\n");
+            if (parts.HasFlag(ShapeParts.Shade))
+            {
+                var shade = Palette.Shade(fill, s.ShadeStrength);
+                if (s.ShadeD is not null)
+                {
+                    sb.Append($"<path d=\"{s.ShadeD}\" fill=\"{shade}\"{opacity}/>\n");
+                }
+                else if (s.AutoShade)
+                {
+                    // Shade colour over the whole shape, then a lit copy scaled towards the upper left,
+                    // which leaves a crescent of shade along the lower right edge.
+                    var b = Geo.Bounds(s.D);
+                    var lit = Geo.Scale(s.D, 0.88f, 0.88f, b.Left + b.Width * 0.3f, b.Top + b.Height * 0.22f);
+                    sb.Append($"<path d=\"{s.D}\" fill=\"{shade}\"{rule}{opacity}/>\n");
+                    sb.Append($"<path d=\"{lit}\" fill=\"{fill}\"{rule}{opacity}/>\n");
+                }
+            }
+        }
+        if (fill is not null && parts.HasFlag(ShapeParts.Highlight) && !s.IsGlint)
+        {
+            var hi = s.HighlightD ?? (s.AutoHighlight ? AutoHighlight(s.D) : null);
+            if (hi is not null) sb.Append($"<path d=\"{hi}\" fill=\"{Palette.White}\" fill-opacity=\"{F(Palette.HighlightOpacity)}\"/>\n");
+        }
+        if (s.Stroke > 0 && parts.HasFlag(ShapeParts.Outline))
+        {
+            sb.Append($"<path d=\"{s.D}\" fill=\"none\" stroke=\"{s.StrokeColour}\" stroke-width=\"{F(s.Stroke)}\" stroke-linejoin=\"round\" stroke-linecap=\"round\"/>\n");
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>A small tilted gloss near the upper left of the shape; none for tiny shapes.</summary>
+    private static string? AutoHighlight(string d)
+    {
+        var b = Geo.Bounds(d);
+        if (b.Width < 34 || b.Height < 30) return null;
+        var rx = Math.Min(b.Width * 0.13f, 26f);
+        var ry = Math.Min(b.Height * 0.06f, 10f);
+        return Geo.Ellipse(b.Left + b.Width * 0.3f, b.Top + b.Height * 0.2f, rx, ry, -25);
+    }
+}

@@ -1,0 +1,18 @@
+using UiArtGen.Drawing;
+
+namespace UiArtGen.Output;
+
+/// <summary>Writes one contact sheet per group of pictures, for looking the art over.</summary>
+public static class Previews
+{
+    public static void Write(AssetSink sink, string directory)
+    {
+        Directory.CreateDirectory(directory);
+        foreach (var (group, items) in sink.Previews)
+        {
+            var cell = items.Max(i => Math.Max(i.Item2.Width, i.Item2.Height)) > 600 ? 360 : 200;
+            using var sheet = Raster.ContactSheet(items, cell, Math.Min(6, items.Count));
+            Raster.SavePng(sheet, Path.Combine(directory, group + ".png"));
+        }
+    }
+}

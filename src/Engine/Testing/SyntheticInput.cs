@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Tamblewick.Engine;
+
+/// <summary>An input backend fed by code: tests, scripted runs and benchmarks queue pointer events, keys and text.</summary>
+public sealed class SyntheticInput : IInputBackend
+{
+    private readonly InputEvents _queued = new();
+    private string _clipboard = "";
+
+    public void Pointer(PointerEventKind kind, Vector2 position, int fingerId = 0) =>
+        _queued.Pointers.Add(new PointerEvent(fingerId, kind, position));
+
+    public void Key(Key key, bool ctrl = false, bool shift = false) => _queued.Keys.Add(new KeyPress(key, ctrl, shift));
+
+    public void Text(string text) => _queued.Text.Append(text);
+
+    public void Poll(InputEvents into)
+    {
+        into.Pointers.AddRange(_queued.Pointers);
+        into.Keys.AddRange(_queued.Keys);
+        into.Text.Append(_queued.Text);
+        _queued.Clear();
+    }
+
+    public string GetClipboard() => _clipboard;
+    public void SetClipboard(string text) => _clipboard = text;
+}

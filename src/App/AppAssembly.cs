@@ -1,1 +1,0 @@
-namespace Tamblewick.App; internal static class AppAssembly { }

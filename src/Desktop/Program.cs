@@ -1,5 +1,5 @@
-using Tamblewick.Engine;
+using Tamblewick.Desktop;
 
-using var host = new EngineHost(new HostOptions());
-for (var i = 0; i < 3; i++) host.Step(1f / 60);
-Console.WriteLine("ok");
+// The app's first screen: the desktop's own start screen until the app's start-up is wired in here,
+// as `Tamblewick.App.AppStart.Boot`.
+return DesktopProgram.Run(args, StartScreen.Show);

@@ -3,7 +3,81 @@ using static Tamblewick.ArtGen.S;
 
 namespace Tamblewick.ArtGen;
 
+/// <summary>Facial layer: facial hair for dressing up, freckles, cheeks and face paint.</summary>
 public static class FacialParts
 {
-    public static IReadOnlyList<Part> All() => [];
+    public static IReadOnlyList<Part> All() =>
+    [
+        new(Layer.Facial, "freckles", [G(Union([.. Freckles()]), "#9A9A9A")]) { ThumbColour = "#B55400" },
+        new(Layer.Facial, "rosy cheeks", [C(Ellipse(318, 452, 26, 15), "#F49BB0").Flat().NoStroke().Alpha(0.7f), C(Ellipse(482, 452, 26, 15), "#F49BB0").Flat().NoStroke().Alpha(0.7f)]) { KeepsColours = true },
+        new(Layer.Facial, "moustache", [T(Moustache()).NoHi()]) { ThumbColour = "#6F3909" },
+        new(Layer.Facial, "beard", [T(Beard()).NoHi()]) { ThumbColour = "#6F3909" },
+        new(Layer.Facial, "goatee", [T(Union(Scale(Moustache(), 0.8f, 0.8f, 400, 462), "M384 500 Q400 506 416 500 Q418 526 400 536 Q382 526 384 500 Z")).NoHi()]) { ThumbColour = "#6F3909" },
+        new(Layer.Facial, "cat whiskers", CatPaint()) { KeepsColours = true },
+        new(Layer.Facial, "star paint", [T(Star(486, 448, 26, 11, 5)).NoHi() with { Stroke = 5 }, T(Star(516, 418, 12, 5, 5)).Flat() with { Stroke = 4 }]) { ThumbColour = "#FFE05C" },
+        new(Layer.Facial, "heart paint", [T(Heart(318, 452, 30)).NoHi() with { Stroke = 5 }, T(Heart(484, 452, 30)).NoHi() with { Stroke = 5 }]) { ThumbColour = "#F17DA4" },
+        new(Layer.Facial, "plaster", Plaster()) { KeepsColours = true },
+        new(Layer.Facial, "rainbow paint", Rainbow()) { KeepsColours = true },
+    ];
+
+    private static IEnumerable<string> Freckles()
+    {
+        foreach (var side in new[] { -1f, 1f })
+        {
+            foreach (var (dx, dy, r) in new[] { (72f, 440f, 4.5f), (92f, 452f, 4f), (62f, 458f, 3.5f), (84f, 470f, 4f), (104f, 438f, 3.5f) })
+            {
+                yield return Circle(400 + side * dx, dy, r);
+            }
+        }
+    }
+
+    private static string Moustache()
+        => Union("M400 458 Q380 448 360 456 Q344 464 332 452 Q336 478 362 478 Q386 478 400 466 Z",
+                 Mirror("M400 458 Q380 448 360 456 Q344 464 332 452 Q336 478 362 478 Q386 478 400 466 Z"));
+
+    private static string Beard()
+    {
+        var jaw = Intersect(Ellipse(400, 396, 146, 142), Below("M250 410 Q270 470 330 458 Q400 444 470 458 Q530 470 550 410"));
+        return Minus(Union(jaw, Moustache()), Ellipse(400, 486, 40, 22));
+    }
+
+    private static IReadOnlyList<Shape> CatPaint()
+    {
+        var shapes = new List<Shape> { C(Ellipse(400, 444, 12, 8), "#F17DA4").Flat() with { Stroke = 4 } };
+        foreach (var side in new[] { -1f, 1f })
+        {
+            foreach (var (y1, y2) in new[] { (446f, 436f), (456f, 458f), (466f, 478f) })
+            {
+                shapes.Add(Line($"M{N(400 + side * 52)} {N(y1)} L{N(400 + side * 104)} {N(y2)}", 4.5f));
+            }
+        }
+        return shapes;
+    }
+
+    private static IReadOnlyList<Shape> Plaster()
+    {
+        var strip = Rotate(RoundRect(460, 432, 66, 24, 12), -24, 493, 444);
+        return
+        [
+            C(strip, "#F2C9A0").NoHi() with { Stroke = 5 },
+            C(Rotate(RoundRect(481, 436, 24, 16, 4), -24, 493, 444), "#E7B387").Flat().NoStroke(),
+            InkDot(Circle(474, 452, 2)), InkDot(Circle(512, 436, 2)),
+        ];
+    }
+
+    private static IReadOnlyList<Shape> Rainbow()
+    {
+        var colours = new[] { "#F45941", "#FFB347", "#FFE05C", "#7BD389", "#5CAFEA" };
+        var shapes = new List<Shape>();
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var r = 34 - i * 6;
+            var band = Intersect(Minus(Circle(486, 462, r), Circle(486, 462, r - 6)), Above("M0 462 L800 462"));
+            shapes.Add(C(band, colours[i]).Flat().NoStroke());
+        }
+        shapes.Add(Line("M452 462 Q452 428 486 428 Q520 428 520 462", 3));
+        shapes.Add(C(Ellipse(458, 466, 12, 7), "#FFFFFF").Flat() with { Stroke = 3 });
+        shapes.Add(C(Ellipse(514, 466, 12, 7), "#FFFFFF").Flat() with { Stroke = 3 });
+        return shapes;
+    }
 }

@@ -29,18 +29,18 @@ public static class Figure
     public const float AnkleY = 880f;
 
     // Arms hang from the shoulders slightly outwards; hands are round.
-    public const float ShoulderX = 322f, ShoulderJointY = 562f;
-    public const float WristX = 296f, WristY = 700f, ArmR = 21f;
-    public const float HandX = 292f, HandY = 714f, HandR = 25f;
+    public const float ShoulderX = 328f, ShoulderJointY = 566f;
+    public const float WristX = 292f, WristY = 690f, ArmR = 25f;
+    public const float HandX = 288f, HandY = 710f, HandR = 27f;
 
     public static string Head => Ellipse(HeadX, HeadY, HeadRx, HeadRy);
 
     public static string Torso =>
-        "M345 538 L455 538 Q486 540 488 575 L492 712 Q494 752 455 752 L345 752 Q306 752 308 712 L312 575 Q314 540 345 538 Z";
+        "M350 538 Q400 532 450 538 Q484 544 488 590 L494 712 Q496 752 456 752 L344 752 Q304 752 306 712 L312 590 Q316 544 350 538 Z";
 
     public static string ArmLeft => Capsule(ShoulderX, ShoulderJointY, WristX, WristY, ArmR);
     public static string ArmRight => Mirror(ArmLeft);
-    public static string LegLeft => RoundRect(LegLeftX, LegTop, LegW, LegBottom - LegTop, 22);
+    public static string LegLeft => RoundRect(LegLeftX, LegTop, LegW, LegBottom - LegTop, 24);
     public static string LegRight => Mirror(LegLeft);
     public static string FootLeft => Ellipse(362, Floor - 19, 36, 19);
     public static string FootRight => Mirror(FootLeft);
@@ -61,15 +61,11 @@ public static class Figure
             T(RoundRect(376, 496, 48, 56, 12)).NoHi().NoShade(),
             T(Circle(EarX, EarY, EarR)).NoHi(), T(Mirror(Circle(EarX, EarY, EarR))).NoHi(),
             Line("M256 402 Q262 418 272 414", 4, "#C4C4C4"), Line(Mirror("M256 402 Q262 418 272 414"), 4, "#C4C4C4"),
-            T(Head).NoHi().Shade(HeadShade),
+            T(Head).NoHi(),
             Line("M391 446 Q400 453 409 446", 5, "#BDBDBD"),
         ];
         return [.. shapes.Select(s => s.Soft())];
     }
-
-    /// <summary>A soft shade along the lower right of the face.</summary>
-    private static string HeadShade =>
-        "M512 316 Q548 380 530 440 Q505 505 420 520 Q500 495 520 430 Q534 380 512 316 Z";
 
     /// <summary>The neutral base garment: a soft vest and shorts, drawn in their own colours.</summary>
     public static IReadOnlyList<Shape> Dress()
@@ -78,7 +74,7 @@ public static class Figure
         const string vest = "#DCEEF7";
         return
         [
-            C("M308 690 L492 690 L497 790 Q497 800 487 800 L410 800 L400 770 L390 800 L313 800 Q303 800 303 790 Z", shorts).NoHi(),
+            C("M308 690 L492 690 L493 752 L470 794 L410 794 L400 774 L390 794 L330 794 L307 752 Z", shorts).NoHi(),
             C("M342 542 L364 542 Q400 580 436 542 L458 542 Q484 556 487 600 L490 704 L310 704 L313 600 Q316 556 342 542 Z", vest).NoHi(),
         ];
     }

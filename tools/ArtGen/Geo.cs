@@ -106,7 +106,65 @@ public static class Geo
     {
         using var p = Parse(d);
         p.Transform(m);
-        return Serialize(p);
+        var result = Serialize(p);
+        return EvenOddPaths.Contains(d) ? Register(result) : result;
+    }
+
+    /// <summary>
+    /// Path data written by the boolean operations. Their holes are only right under the even-odd
+    /// rule, so they are read back with it; hand-written path data uses the non-zero rule.
+    /// </summary>
+    private static readonly HashSet<string> EvenOddPaths = [];
+
+    /// <summary>The area covered by any of the paths.</summary>
+    public static string Union(params string[] parts)
+    {
+        SKPath? result = null;
+        foreach (var part in parts)
+        {
+            using var p = Parse(part);
+            var simple = p.Simplify() ?? throw new ArgumentException("cannot simplify: " + part);
+            if (result is null) { result = simple; continue; }
+            var merged = result.Op(simple, SKPathOp.Union) ?? throw new ArgumentException("cannot merge");
+            result.Dispose();
+            simple.Dispose();
+            result = merged;
+        }
+        if (result is null) return "";
+        using (result) return Register(Serialize(result));
+    }
+
+    public static string Minus(string a, string b) => Op(a, b, SKPathOp.Difference);
+
+    public static string Intersect(string a, string b) => Op(a, b, SKPathOp.Intersect);
+
+    private static string Op(string a, string b, SKPathOp op)
+    {
+        using var pa = Parse(a);
+        using var pb = Parse(b);
+        using var r = pa.Op(pb, op);
+        return r is null ? "" : Register(Serialize(r));
+    }
+
+    private static string Register(string d)
+    {
+        EvenOddPaths.Add(d);
+        return d;
+    }
+
+    /// <summary>The region above an open curve running from left to right across the canvas.</summary>
+    public static string Above(string curve) => Close(curve, -400);
+
+    /// <summary>The region below an open curve running from left to right across the canvas.</summary>
+    public static string Below(string curve) => Close(curve, 1400);
+
+    /// <summary>Extends both ends of a curve sideways off the canvas, then closes it at the given height.</summary>
+    private static string Close(string curve, float y)
+    {
+        using var p = Parse(curve);
+        var first = p.Points[0];
+        var last = p.LastPoint;
+        return $"{curve} L1400 {N(last.Y)} L1400 {N(y)} L-600 {N(y)} L-600 {N(first.Y)} Z";
     }
 
     /// <summary>Joins several sub-paths into one path data string.</summary>
@@ -118,7 +176,12 @@ public static class Geo
         return p.TightBounds;
     }
 
-    public static SKPath Parse(string d) => SKPath.ParseSvgPathData(d) ?? throw new ArgumentException("bad path data: " + d);
+    public static SKPath Parse(string d)
+    {
+        var p = SKPath.ParseSvgPathData(d) ?? throw new ArgumentException("bad path data: " + d);
+        if (EvenOddPaths.Contains(d)) p.FillType = SKPathFillType.EvenOdd;
+        return p;
+    }
 
     public static string N(float v)
     {

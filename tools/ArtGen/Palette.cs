@@ -28,6 +28,14 @@ public static class Palette
         return Hex(r * factor, g * factor, b * factor);
     }
 
+    /// <summary>Channel-by-channel product of two colours, as a tint applies it.</summary>
+    public static string Multiply(string a, string b)
+    {
+        var (r1, g1, b1) = Rgb(a);
+        var (r2, g2, b2) = Rgb(b);
+        return Hex(r1 * r2 / 255, g1 * g2 / 255, b1 * b2 / 255);
+    }
+
     public static bool IsDark(string hex)
     {
         var (r, g, b) = Rgb(hex);

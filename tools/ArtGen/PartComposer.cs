@@ -65,7 +65,7 @@ public static class PartComposer
         var seenTint = false;
         foreach (var s in part.Shapes)
         {
-            if (s.Fill == FillKind.Tint)
+            if (s.Fill is FillKind.Tint or FillKind.TintGrey)
             {
                 seenTint = true;
                 colour.Append(Render(s, Palette.White, ShapeParts.All & ~ShapeParts.Highlight));
@@ -104,6 +104,7 @@ public static class PartComposer
         var r = SKRect.Empty;
         foreach (var s in shapes)
         {
+            if (string.IsNullOrWhiteSpace(s.D)) continue;
             var b = Geo.Bounds(s.D);
             b.Inflate(s.Stroke / 2, s.Stroke / 2);
             r = r.IsEmpty ? b : SKRect.Union(r, b);
@@ -132,40 +133,58 @@ public static class PartComposer
     public static string Render(Shape s, string tintColour, ShapeParts parts)
     {
         var sb = new StringBuilder();
-        var fill = s.Fill switch { FillKind.Tint => tintColour, FillKind.Fixed => s.Colour, _ => null };
-        var rule = s.EvenOdd ? " fill-rule=\"evenodd\"" : "";
+        if (string.IsNullOrWhiteSpace(s.D)) return "";
+        var fill = s.Fill switch
+        {
+            FillKind.Tint => tintColour,
+            FillKind.TintGrey => Palette.Multiply(tintColour, s.Colour),
+            FillKind.Fixed => s.Colour,
+            _ => null,
+        };
+        // Filled shapes are normalised to non-overlapping contours, so even-odd filling is exact.
+        const string rule = " fill-rule=\"evenodd\"";
+        var d = fill is null ? s.D : Clean(s.D);
         var opacity = s.Opacity < 1 ? $" fill-opacity=\"{F(s.Opacity)}\"" : "";
         if (fill is not null && parts.HasFlag(ShapeParts.Fill))
         {
-            sb.Append($"<path d=\"{s.D}\" fill=\"{fill}\"{rule}{opacity}/>\n");
+            sb.Append($"<path d=\"{d}\" fill=\"{fill}\"{rule}{opacity}/>\n");
             if (parts.HasFlag(ShapeParts.Shade))
             {
                 var shade = Palette.Shade(fill, s.ShadeStrength);
-                if (s.ShadeD is not null)
-                {
-                    sb.Append($"<path d=\"{s.ShadeD}\" fill=\"{shade}\"{opacity}/>\n");
-                }
-                else if (s.AutoShade)
-                {
-                    // Shade colour over the whole shape, then a lit copy scaled towards the upper left,
-                    // which leaves a crescent of shade along the lower right edge.
-                    var b = Geo.Bounds(s.D);
-                    var lit = Geo.Scale(s.D, 0.88f, 0.88f, b.Left + b.Width * 0.3f, b.Top + b.Height * 0.22f);
-                    sb.Append($"<path d=\"{s.D}\" fill=\"{shade}\"{rule}{opacity}/>\n");
-                    sb.Append($"<path d=\"{lit}\" fill=\"{fill}\"{rule}{opacity}/>\n");
-                }
+                var shadeD = s.ShadeD is not null ? Geo.Intersect(s.ShadeD, d) : s.AutoShade ? AutoShade(d) : null;
+                if (!string.IsNullOrEmpty(shadeD)) sb.Append($"<path d=\"{shadeD}\" fill=\"{shade}\"{rule}{opacity}/>\n");
             }
         }
         if (fill is not null && parts.HasFlag(ShapeParts.Highlight) && !s.IsGlint)
         {
-            var hi = s.HighlightD ?? (s.AutoHighlight ? AutoHighlight(s.D) : null);
-            if (hi is not null) sb.Append($"<path d=\"{hi}\" fill=\"{Palette.White}\" fill-opacity=\"{F(Palette.HighlightOpacity)}\"/>\n");
+            var hi = s.HighlightD ?? (s.AutoHighlight ? AutoHighlight(d) : null);
+            if (hi is not null) hi = Geo.Intersect(hi, d);
+            if (!string.IsNullOrEmpty(hi)) sb.Append($"<path d=\"{hi}\" fill=\"{Palette.White}\" fill-opacity=\"{F(Palette.HighlightOpacity)}\"/>\n");
         }
         if (s.Stroke > 0 && parts.HasFlag(ShapeParts.Outline))
         {
-            sb.Append($"<path d=\"{s.D}\" fill=\"none\" stroke=\"{s.StrokeColour}\" stroke-width=\"{F(s.Stroke)}\" stroke-linejoin=\"round\" stroke-linecap=\"round\"/>\n");
+            sb.Append($"<path d=\"{d}\" fill=\"none\" stroke=\"{s.StrokeColour}\" stroke-width=\"{F(s.Stroke)}\" stroke-linejoin=\"round\" stroke-linecap=\"round\"/>\n");
         }
         return sb.ToString();
+    }
+
+    private static readonly Dictionary<string, string> CleanCache = [];
+
+    private static string Clean(string d)
+    {
+        if (!CleanCache.TryGetValue(d, out var clean)) CleanCache[d] = clean = Geo.Union(d);
+        return clean;
+    }
+
+    /// <summary>
+    /// The shade is the part of the shape that a copy shifted up and left does not cover:
+    /// a band of even width along every edge that faces down and right.
+    /// </summary>
+    private static string AutoShade(string d)
+    {
+        var b = Geo.Bounds(d);
+        var t = Math.Clamp(Math.Min(b.Width, b.Height) * 0.1f, 4f, 13f);
+        return Geo.Minus(d, Geo.Move(d, -t * 0.8f, -t));
     }
 
     /// <summary>A small tilted gloss near the upper left of the shape; none for tiny shapes.</summary>

@@ -89,7 +89,7 @@ public sealed class Preview : IDisposable
             for (var v = 0; v < 3; v++)
             {
                 var look = DefaultLook(skins[v]);
-                look[layer] = new Look(parts[i].AssetId, tints[v]);
+                look[layer] = new Look(parts[i].AssetId, IsColourable(layer, parts[i]) ? tints[v] : "FFFFFF");
                 c.Save();
                 c.ClipRect(SKRect.Create(x0 + v * cellW, y0, cellW, cellH));
                 c.Translate(x0 + v * cellW, y0);

@@ -24,6 +24,25 @@ if (previewAt >= 0)
     using var preview = new Preview(resources);
     preview.WriteAll(args[previewAt + 1]);
 }
+var renderAt = Array.IndexOf(args, "--render");
+if (renderAt >= 0 && renderAt + 2 < args.Length)
+{
+    // --render FILE folder:name[:RRGGBB],... draws one avatar at full size for close checks.
+    using var preview = new Preview(resources);
+    var look = new Dictionary<Layer, Preview.Look>
+    {
+        [Layer.Skin] = new("prebundled_0", Palette.Skin[0]),
+        [Layer.Eye] = new("prebundled_0", "FFFFFF"),
+        [Layer.Mouth] = new("prebundled_0", "FFFFFF"),
+    };
+    foreach (var item in args[renderAt + 2].Split(',', StringSplitOptions.RemoveEmptyEntries))
+    {
+        var bits = item.Split(':');
+        var info = bits[0] == "skin" ? Catalogue.Skin : Catalogue.Layers.First(l => l.Folder == bits[0]);
+        look[info.Layer] = new(ArtWriter.IdPrefix + bits[1], bits.Length > 2 ? bits[2] : "FFFFFF");
+    }
+    preview.RenderOne(args[renderAt + 1], look);
+}
 return 0;
 
 static string? FindRepositoryRoot()

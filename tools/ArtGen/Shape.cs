@@ -7,6 +7,8 @@ public enum FillKind
     Tint,
     /// <summary>A colour of its own that tinting must never change.</summary>
     Fixed,
+    /// <summary>A grey inside the recolourable region (stripes, folds): the tint multiplies it like the region.</summary>
+    TintGrey,
     /// <summary>No fill: a stroke-only line.</summary>
     None,
 }
@@ -22,12 +24,11 @@ public sealed record Shape
     public string Colour { get; init; } = Palette.White;
     public float Stroke { get; init; } = Palette.OutlineWidth;
     public string StrokeColour { get; init; } = Palette.Ink;
-    public bool EvenOdd { get; init; }
     public float Opacity { get; init; } = 1f;
 
-    /// <summary>Draws a soft shade on the lower right by inset-scaling the shape; fine for convex shapes.</summary>
+    /// <summary>Draws a soft shade band along the lower right edges of the shape.</summary>
     public bool AutoShade { get; init; } = true;
-    /// <summary>An explicit shade region inside the shape, used instead of the inset copy.</summary>
+    /// <summary>An explicit shade region, clipped to the shape, used instead of the automatic band.</summary>
     public string? ShadeD { get; init; }
     public bool AutoHighlight { get; init; } = true;
     /// <summary>An explicit highlight region inside the shape.</summary>
@@ -44,7 +45,6 @@ public sealed record Shape
     public Shape Hi(string d) => this with { AutoHighlight = false, HighlightD = d };
     public Shape W(float width) => this with { Stroke = width };
     public Shape NoStroke() => this with { Stroke = 0 };
-    public Shape EO() => this with { EvenOdd = true, AutoShade = false };
     public Shape Soft() => this with { ShadeStrength = 0.9f };
     public Shape Alpha(float opacity) => this with { Opacity = opacity };
 
@@ -62,6 +62,9 @@ public static class S
 {
     /// <summary>A recolourable shape.</summary>
     public static Shape T(string d) => new() { D = d };
+
+    /// <summary>A grey detail of the recolourable region; it darkens whatever colour the region gets.</summary>
+    public static Shape G(string d, string grey = "#D6D6D6", float stroke = 0) => new() { D = d, Fill = FillKind.TintGrey, Colour = grey, AutoShade = false, AutoHighlight = false, Stroke = stroke };
 
     /// <summary>A shape in a colour of its own.</summary>
     public static Shape C(string d, string colour) => new() { D = d, Fill = FillKind.Fixed, Colour = colour };

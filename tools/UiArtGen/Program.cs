@@ -23,10 +23,31 @@ public static class Program
 
         var sink = new AssetSink(root);
         UiSkin.Write(sink);
+        Backgrounds.Write(sink);
+        PowerBadges.Write(sink);
+        PowerArt.WriteStills(sink);
+        Extras.Write(sink);
+        Catalogue.Write(sink);
         Previews.Write(sink, previewDir);
+        MockUps.Write(sink, previewDir);
         Console.WriteLine($"Wrote {sink.Entries.Count} pictures; previews in {previewDir}");
-        _ = skipGifs;
+        if (!skipGifs)
+        {
+            foreach (var (path, bytes, _) in PowerArt.WriteGifs(root, previewDir))
+            {
+                Report(root, path, bytes);
+            }
+
+            var (splashPath, splashBytes, _) = Splash.Write(root, previewDir);
+            Report(root, splashPath, splashBytes);
+        }
         return 0;
+    }
+
+    private static void Report(string root, string path, long bytes)
+    {
+        var (frames, seconds) = GifWriter.Inspect(path);
+        Console.WriteLine($"{Path.GetRelativePath(root, path)}: {frames} frames, {seconds:0.00} s, {bytes / 1024} KiB");
     }
 
     private static string? Option(string[] args, string name)

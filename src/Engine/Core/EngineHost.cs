@@ -38,6 +38,10 @@ public sealed class EngineHost : IDisposable
         ScreenSize = options.ScreenSize;
         Log = new LogSink(options.LogToConsole);
         Folders = new DataFolders(options.DataFolder, options.AssetsFolder);
+        Log.OpenFile(Path.Combine(Folders.PersistentDataPath, "logs", "app.log"));
+        Preferences = new PreferenceStore(Folders.PersistentDataPath);
+        Resources = new ResourceStore(Folders.ResourcesPath);
+        Analytics = new AnalyticsSink(Folders.PersistentDataPath);
         MainThread = new MainThreadQueue();
         Device = new DeviceFacts(options, Folders);
         Scene = new SceneGraph();
@@ -62,6 +66,9 @@ public sealed class EngineHost : IDisposable
     public DataFolders Folders { get; }
     public MainThreadQueue MainThread { get; }
     public DeviceFacts Device { get; }
+    public PreferenceStore Preferences { get; }
+    public ResourceStore Resources { get; }
+    public AnalyticsSink Analytics { get; }
     public FrameBuilder Frame { get; }
 
     /// <summary>The renderer that draws each frame (GPU in the window, software headless); none draws nothing.</summary>
@@ -124,6 +131,7 @@ public sealed class EngineHost : IDisposable
         MainThread.RunPending();
         Renderer?.Dispose();
         Renderer = null;
+        Preferences.SaveIfChanged();
         Log.Dispose();
         if (_current == this) _current = null;
     }

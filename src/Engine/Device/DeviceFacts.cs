@@ -43,23 +43,35 @@ public sealed class DeviceFacts
         }
     }
 
-    /// <summary>The English name of the system language ("Danish" for "da-DK"), or the text as given.</summary>
+    /// <summary>
+    /// The English name of the system language ("Danish" for "da-DK" or "da"); an English name is given back in its
+    /// usual spelling ("danish" gives "Danish"); any other text as given.
+    /// </summary>
     public string SystemLanguageName
     {
         get
         {
-            try
+            var given = SystemLanguage.Trim();
+            if (KnownCultures.Value.TryGetValue(given, out var culture))
             {
-                var culture = CultureInfo.GetCultureInfo(SystemLanguage);
                 var neutral = culture.IsNeutralCulture || culture.Parent == CultureInfo.InvariantCulture ? culture : culture.Parent;
-                return neutral.EnglishName.Split(' ')[0];
+                return FirstWord(neutral.EnglishName);
             }
-            catch (CultureNotFoundException)
-            {
-                return SystemLanguage;
-            }
+            return KnownCultures.Value.Values
+                .Where(c => c.IsNeutralCulture)
+                .Select(c => FirstWord(c.EnglishName))
+                .FirstOrDefault(n => string.Equals(n, given, StringComparison.OrdinalIgnoreCase)) ?? SystemLanguage;
         }
     }
+
+    /// <summary>The cultures the platform really knows (ICU makes up a culture for any well-formed name).</summary>
+    private static readonly Lazy<Dictionary<string, CultureInfo>> KnownCultures = new(() =>
+        CultureInfo.GetCultures(CultureTypes.AllCultures)
+            .Where(c => c.Name.Length > 0)
+            .GroupBy(c => c.Name, StringComparer.OrdinalIgnoreCase)
+            .ToDictionary(g => g.Key, g => g.First(), StringComparer.OrdinalIgnoreCase));
+
+    private static string FirstWord(string englishName) => englishName.Split(' ')[0];
 
     /// <summary>A random id created once and kept in the data folder.</summary>
     public string DeviceId

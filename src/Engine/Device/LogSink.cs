@@ -19,13 +19,22 @@ public sealed class LogSink : IDisposable
         get { lock (_lock) return _captured.ToArray(); }
     }
 
+    /// <summary>A log file larger than this is moved to "&lt;name&gt;.1" when the next run opens it.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
     /// <summary>Starts writing to a log file (appending).</summary>
     public void OpenFile(string path)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            if (File.Exists(path) && new FileInfo(path).Length > MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
+            var file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            lock (_lock)
+            {
+                _file?.Dispose();
+                _file = file;
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

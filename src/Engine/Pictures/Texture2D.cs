@@ -67,6 +67,26 @@ public sealed class Texture2D : IDisposable
         Apply();
     }
 
+    /// <summary>
+    /// Replaces the pixels (and the size) with a decoded PNG, JPEG, WebP or GIF (first frame); false, with the
+    /// texture unchanged, when the bytes are no picture. The id stays, the version changes, so renderers upload again.
+    /// </summary>
+    public bool LoadImage(byte[] bytes)
+    {
+        var decoded = PictureCodec.DecodeBitmap(bytes);
+        if (decoded is null) return false;
+        _bitmap?.Dispose();
+        _bitmap = decoded;
+        Apply();
+        return true;
+    }
+
+    /// <summary>The pixels as PNG file bytes.</summary>
+    public byte[] EncodeToPng() => PictureCodec.EncodePng(this);
+
+    /// <summary>A new texture holding a copy of a rectangle of this one (origin bottom left, clamped to the texture).</summary>
+    public Texture2D CopyRect(RectInt rect) => PictureCodec.CopyRect(this, rect);
+
     internal static SKColor ToSk(Color c) => new(
         (byte)Math.Clamp(MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255), 0, 255),
         (byte)Math.Clamp(MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255), 0, 255));

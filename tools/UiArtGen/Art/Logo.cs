@@ -23,19 +23,28 @@ public static class Logo
         Palette.Pink, Palette.Teal, Palette.Orange, Palette.Yellow, Palette.Green,
     ];
 
-    private static IReadOnlyList<TextPaths.Letter>? _letters;
+    private static readonly Dictionary<string, IReadOnlyList<TextPaths.Letter>> Cache = [];
 
-    private static IReadOnlyList<TextPaths.Letter> Letters => _letters ??= TextPaths.Letters(Word, 200);
+    private static IReadOnlyList<TextPaths.Letter> LettersOf(string word)
+    {
+        if (!Cache.TryGetValue(word, out var letters))
+        {
+            letters = TextPaths.Letters(word, 200);
+            Cache[word] = letters;
+        }
+
+        return letters;
+    }
 
     /// <summary>Natural width of the lettering at font size 200 including the sticker border.</summary>
-    public static double NaturalWidth => Letters.Sum(l => l.Advance) + 60;
+    private static double NaturalWidth(IReadOnlyList<TextPaths.Letter> letters) => letters.Sum(l => l.Advance) + 60;
 
-    /// <summary>Draws the logo with its visual centre at (cx, cy), scaled to the given width.</summary>
-    public static void Draw(SvgDoc s, double cx, double cy, double width, Func<int, Pose>? pose = null)
+    /// <summary>Draws the lettering with its visual centre at (cx, cy), scaled to the given width.</summary>
+    public static void Draw(SvgDoc s, double cx, double cy, double width, Func<int, Pose>? pose = null, string word = Word)
     {
         pose ??= _ => Pose.Rest;
-        var letters = Letters;
-        var scale = width / NaturalWidth;
+        var letters = LettersOf(word);
+        var scale = width / NaturalWidth(letters);
         var total = letters.Sum(l => l.Advance);
         var placements = new List<(double X, double Y, double Rot)>();
         var x = -total / 2;

@@ -154,6 +154,11 @@ public static class UiSkin
         small.Rect(Palette.Line, Palette.Line, 900 - 2 * Palette.Line, 520 - 2 * Palette.Line - 18, 44, Paint.Solid(Palette.White));
         sink.Svg(Group, "UI/panel_small", small, 900, 520, "Shorter white panel for one message and one or two buttons; stretches");
 
+        var strip = new SvgDoc(1040, 260, stretch: true);
+        strip.Rect(Bodies.Half, Bodies.Half + 4, 1040 - Palette.Line, 260 - Palette.Line - 4, 40, Paint.Inked(Palette.Paperwhite.Shade));
+        strip.Rect(Palette.Line, Palette.Line, 1040 - 2 * Palette.Line, 260 - 2 * Palette.Line - 14, 36, Paint.Solid(Palette.White));
+        sink.Svg(Group, "UI/panel_strip", strip, 1040, 260, "Wide white strip behind a scrolling row (layers, parts, colours, power types); stretches in width");
+
         var dim = new SvgDoc(64, 64, stretch: true);
         dim.Rect(0, 0, 64, 64, 0, Paint.Solid(Palette.Ink, 0.6));
         sink.Svg(Group, "UI/backdrop_dim", dim, 64, 64, "Translucent ink backdrop behind overlays; stretch over the whole screen");

@@ -7,9 +7,12 @@ using SkiaSharp;
 namespace UiArtGen.Drawing;
 
 /// <summary>
-/// Encodes rendered frames as an animated GIF with one global colour table, so colours do
-/// not flicker between frames. Frame delays are spread in whole hundredths so that the
-/// loop lasts exactly its intended length.
+/// Encodes rendered frames as an animated GIF. One palette is built from a sample of all
+/// frames and used for every frame, so colours neither flicker nor go missing in frames
+/// that show something the first frame lacks. Frame delays are spread in whole hundredths
+/// so that the animation lasts exactly its intended length. Pixels that did not change
+/// since the previous frame are written as transparent over a kept frame, which shrinks
+/// files whose motion stays around the edges.
 /// </summary>
 public static class GifWriter
 {
@@ -18,30 +21,145 @@ public static class GifWriter
     {
         var width = frames[0].Width;
         var height = frames[0].Height;
-        using var gif = new Image<Rgba32>(width, height);
+        var palette = SharedPalette(frames);
+        var mapper = new NearestColour(palette);
+        var previous = mapper.Map(frames[0].Bytes);
+
+        using var gif = Image.LoadPixelData<Rgba32>(previous, width, height);
         var meta = gif.Metadata.GetGifMetadata();
         meta.RepeatCount = repeatCount;
         meta.ColorTableMode = GifColorTableMode.Global;
-
-        var totalHundredths = (int)Math.Round(seconds * 100);
-        var given = 0;
-        for (var i = 0; i < frames.Count; i++)
+        var delays = Delays(frames.Count, seconds);
+        SetFrame(gif.Frames.RootFrame, delays[0]);
+        for (var i = 1; i < frames.Count; i++)
         {
-            var end = (int)Math.Round((i + 1) * (double)totalHundredths / frames.Count);
-            var delay = end - given;
-            given = end;
-            using var frame = Image.LoadPixelData<Rgba32>(frames[i].Bytes, width, height);
-            frame.Frames.RootFrame.Metadata.GetGifMetadata().FrameDelay = delay;
+            var current = mapper.Map(frames[i].Bytes);
+            var delta = (byte[])current.Clone();
+            for (var p = 0; p < delta.Length; p += 4)
+            {
+                if (current[p] == previous[p] && current[p + 1] == previous[p + 1] && current[p + 2] == previous[p + 2])
+                {
+                    delta[p] = delta[p + 1] = delta[p + 2] = delta[p + 3] = 0;
+                }
+            }
+
+            previous = current;
+            using var frame = Image.LoadPixelData<Rgba32>(delta, width, height);
+            SetFrame(frame.Frames.RootFrame, delays[i]);
             gif.Frames.AddFrame(frame.Frames.RootFrame);
         }
 
-        gif.Frames.RemoveFrame(0);
+        // The clear colour goes last so the encoder finds it as the transparent index.
+        palette = [.. palette, Color.Transparent];
+
         var encoder = new GifEncoder
         {
             ColorTableMode = GifColorTableMode.Global,
-            Quantizer = new WuQuantizer(new QuantizerOptions { Dither = null, MaxColors = 256 }),
+            Quantizer = new PaletteQuantizer(palette, new QuantizerOptions { Dither = null, MaxColors = palette.Length }),
         };
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
         gif.SaveAsGif(path, encoder);
+    }
+
+    /// <summary>Reads a written GIF back with Skia, as the app does: frame count and total length in seconds.</summary>
+    public static (int Frames, double Seconds) Inspect(string path)
+    {
+        using var codec = SKCodec.Create(path) ?? throw new InvalidOperationException($"{path} does not decode");
+        var info = codec.FrameInfo;
+        return (codec.FrameCount, info.Sum(f => f.Duration) / 1000.0);
+    }
+
+    private static void SetFrame(ImageFrame<Rgba32> frame, int delay)
+    {
+        var meta = frame.Metadata.GetGifMetadata();
+        meta.FrameDelay = delay;
+        meta.DisposalMethod = GifDisposalMethod.NotDispose;
+    }
+
+    /// <summary>Whole-hundredth delays whose sum is the clip length.</summary>
+    public static int[] Delays(int count, double seconds)
+    {
+        var total = (int)Math.Round(seconds * 100);
+        var delays = new int[count];
+        var given = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var end = (int)Math.Round((i + 1) * (double)total / count);
+            delays[i] = end - given;
+            given = end;
+        }
+
+        return delays;
+    }
+
+    private static Color[] SharedPalette(IReadOnlyList<SKBitmap> frames)
+    {
+        var width = frames[0].Width;
+        var height = frames[0].Height;
+        var step = Math.Max(1, frames.Count / 8);
+        var sampled = Enumerable.Range(0, frames.Count).Where(i => i % step == 0).ToList();
+        using var montage = new Image<Rgba32>(width, height * sampled.Count);
+        for (var k = 0; k < sampled.Count; k++)
+        {
+            using var frame = Image.LoadPixelData<Rgba32>(frames[sampled[k]].Bytes, width, height);
+            var offset = k * height;
+            frame.ProcessPixelRows(montage, (source, target) =>
+            {
+                for (var y = 0; y < source.Height; y++)
+                {
+                    source.GetRowSpan(y).CopyTo(target.GetRowSpan(offset + y));
+                }
+            });
+        }
+
+        var wu = new WuQuantizer(new QuantizerOptions { Dither = null, MaxColors = 255 });
+        using var quantizer = wu.CreatePixelSpecificQuantizer<Rgba32>(Configuration.Default);
+        using var indexed = quantizer.BuildPaletteAndQuantizeFrame(montage.Frames.RootFrame, montage.Bounds());
+        return indexed.Palette.ToArray().Select(p => new Color(p)).ToArray();
+    }
+
+    /// <summary>Maps opaque pixels to their nearest palette colour, remembering answers per colour.</summary>
+    private sealed class NearestColour(Color[] palette)
+    {
+        private readonly Rgba32[] _palette = palette.Select(c => c.ToPixel<Rgba32>()).ToArray();
+        private readonly Dictionary<int, Rgba32> _cache = [];
+
+        public byte[] Map(byte[] rgba)
+        {
+            var result = new byte[rgba.Length];
+            for (var p = 0; p < rgba.Length; p += 4)
+            {
+                var key = rgba[p] << 16 | rgba[p + 1] << 8 | rgba[p + 2];
+                if (!_cache.TryGetValue(key, out var best))
+                {
+                    best = Nearest(rgba[p], rgba[p + 1], rgba[p + 2]);
+                    _cache[key] = best;
+                }
+
+                result[p] = best.R;
+                result[p + 1] = best.G;
+                result[p + 2] = best.B;
+                result[p + 3] = 255;
+            }
+
+            return result;
+        }
+
+        private Rgba32 Nearest(int r, int g, int b)
+        {
+            var best = _palette[0];
+            var bestDistance = int.MaxValue;
+            foreach (var c in _palette)
+            {
+                var d = (c.R - r) * (c.R - r) + (c.G - g) * (c.G - g) + (c.B - b) * (c.B - b);
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = c;
+                }
+            }
+
+            return best;
+        }
     }
 }

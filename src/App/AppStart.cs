@@ -1,0 +1,16 @@
+using Tamblewick.Engine;
+
+namespace Tamblewick.App;
+
+/// <summary>Starts the app in a running engine host: the splash screen is the first screen.</summary>
+public static class AppStart
+{
+    public const string FirstScreen = "Splash";
+
+    public static void Boot(EngineHost host)
+    {
+        if (!ReferenceEquals(EngineHost.Current, host))
+            throw new InvalidOperationException("the app boots in the current engine host");
+        ScreenManager.LoadScreen(FirstScreen);
+    }
+}

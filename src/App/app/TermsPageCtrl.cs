@@ -1,0 +1,97 @@
+using System.Numerics;
+using Tamblewick.Engine;
+
+namespace Tamblewick.App;
+
+/// <summary>
+/// The "PrivacyandTerms" screen: the terms page, where ticking the box enables the accept button, then the
+/// permissions page, whose continue button opens the landing screen. Accepting is stored at once.
+/// </summary>
+public sealed class TermsPageCtrl : Component
+{
+    public Element? ScreenAcceptTerms;
+    public Element? ScreenAcceptPermissions;
+    public Button? ButtonAcceptTerms;
+    public Toggle? ToggleTerms;
+    public Element? Bullet;
+    public Text? textTermsTitle;
+    public Text? termsPrivacy;
+    [Optional] public Text? termsReadMore;
+    [Optional] public Text? termsFindOutMore;
+    public Text? termsAcceptTerms;
+    public Text? termsBtnContnue;
+    public Text? permissionsTitle;
+    public Text? permissionsType;
+    public Text? permissionsWarning;
+    public Text? permissionsBtnContinue;
+
+    protected override void Start()
+    {
+        ScreenAcceptTerms?.SetActive(true);
+        ScreenAcceptPermissions?.SetActive(false);
+        if (ButtonAcceptTerms is not null) ButtonAcceptTerms.Interactable = false;
+        AppController.TrackState("SCREEN_TERMS");
+        SetText();
+    }
+
+    /// <summary>Fills every label from the copy of the selected language.</summary>
+    public void SetText()
+    {
+        LanguageCntrl.SetCopy(textTermsTitle, "terms_header", true);
+        SetPlain(termsPrivacy, LanguageCntrl.GetCopy("terms_line_one") + "\n\n" + LanguageCntrl.GetCopy("terms_line_two"));
+        SetPlain(termsReadMore, LanguageCntrl.GetCopy("terms_read_more_one"));
+        SetPlain(termsFindOutMore, LanguageCntrl.GetCopy("terms_privacy_policy_one"));
+        SetPlain(termsAcceptTerms, LanguageCntrl.GetCopy("terms_read_agreed_one"));
+        LanguageCntrl.SetCopy(termsBtnContnue, "terms_btn_accept", false);
+        LanguageCntrl.SetCopy(permissionsTitle, "permissions_header", true);
+        SetPlain(permissionsType, LanguageCntrl.GetCopy("permissions_request"));
+        SetPlain(permissionsWarning, LanguageCntrl.GetCopy("permissions_warning_one") + "\n\n" +
+                                     LanguageCntrl.GetCopy("permissions_warning_two") + " " +
+                                     LanguageCntrl.GetCopy("permissions_warning_three"));
+        LanguageCntrl.SetCopy(permissionsBtnContinue, "permissions_btn_accept", false);
+
+        if (LanguageCntrl.SelectedLanguage.type != LanguageType.ARABIC) return;
+        foreach (var label in new[] { termsPrivacy, termsReadMore, termsFindOutMore, termsAcceptTerms, permissionsType, permissionsWarning })
+        {
+            if (label is null) continue;
+            label.Value = LanguageCntrl.ShapeArabic(label.Value);
+            label.Alignment = TextAlign.MiddleRight;
+        }
+        MoveRight(ToggleTerms?.Element, 670);
+        MoveRight(Bullet, 750);
+    }
+
+    /// <summary>The accept button is usable exactly while the box is ticked.</summary>
+    public void HandleToggleTerms()
+    {
+        if (ButtonAcceptTerms is not null && ToggleTerms is not null) ButtonAcceptTerms.Interactable = ToggleTerms.IsOn;
+    }
+
+    public void HandleAcceptTerms()
+    {
+        AppController.TrackAction("BUTTON_ACCEPT_TERMS");
+        AppController.AcceptTerms();
+        ScreenAcceptTerms?.SetActive(false);
+        ScreenAcceptPermissions?.SetActive(true);
+    }
+
+    public void HandleAcceptPermissions()
+    {
+        AppController.TrackAction("BUTTON_CONFIRM_PERMISSIONS");
+        ScreenAcceptPermissions?.SetActive(false);
+        AppController.ShowLandingPage();
+    }
+
+    /// <summary>Body labels keep the font their layout gave them.</summary>
+    private static void SetPlain(Text? label, string text)
+    {
+        if (label is not null) label.Value = text;
+    }
+
+    private static void MoveRight(Element? element, float amount)
+    {
+        if (element is null) return;
+        var rt = element.RectTransform;
+        rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X + amount, rt.AnchoredPosition.Y);
+    }
+}

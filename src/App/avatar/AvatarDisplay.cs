@@ -1,0 +1,250 @@
+using System.Collections;
+using Tamblewick.Engine;
+
+namespace Tamblewick.App;
+
+/// <summary>
+/// Draws one avatar as a stack of image elements, one per layer of the render order, each with a "colour" and a
+/// "top" overlay above it. A render chooses the pictures, on/off states and tints; pictures are reloaded only when a
+/// layer's part changes (the eyes reload at every render), and pictures nobody shows any more are released.
+/// </summary>
+public sealed class AvatarDisplay : Component
+{
+    private const string Tag = "[AvatarDisplay]";
+
+    /// <summary>The template of every layer image and overlay: an image stretched over its parent.</summary>
+    public Template LayerImageTemplate = new("prefabs/AvatarLayerImage");
+
+    private readonly Dictionary<AVATAR_LAYER, LayerImage> _layerImageMap = new();
+    private readonly Dictionary<Image, string> _heldPictures = new();
+    private readonly Dictionary<Image, string> _pendingLoads = new();
+    private readonly HashSet<string> _reportedMissingParts = new(StringComparer.Ordinal);
+
+    /// <summary>How many pictures were put into elements so far (a reused picture counts too).</summary>
+    internal int PictureLoadCount { get; private set; }
+
+    /// <summary>The layer image of a layer, for tests and captures.</summary>
+    internal LayerImage? GetLayerImage(AVATAR_LAYER layer) => _layerImageMap.GetValueOrDefault(layer);
+
+    protected override void Awake()
+    {
+        foreach (var layer in AvatarStructure.RENDER_ORDER)
+        {
+            var image = layer switch
+            {
+                AVATAR_LAYER.SKIN => createLayerImage("SKIN", true, AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.SKIN, "body")),
+                AVATAR_LAYER.DRESS => createLayerImage("DRESS", true, AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.DRESS, "dress")),
+                _ => createLayerImage(layer.ToString(), false, ""),
+            };
+            if (image is not null) _layerImageMap[layer] = image;
+        }
+    }
+
+    /// <summary>Brings every layer image up to date with the structure's costume.</summary>
+    public void RenderAvatar(AvatarStructure structure)
+    {
+        foreach (var (layer, data) in structure.GetCostume())
+        {
+            if (!_layerImageMap.TryGetValue(layer, out var image)) continue;
+            var assetId = data.AssetId ?? "";
+            if (assetId.Length == 0)
+            {
+                image.Base.Enabled = false;
+                image.Element.Name = layer.ToString();
+                image.Colour.Enabled = false;
+                image.Top.Enabled = false;
+                continue;
+            }
+            var colour = data.ColourValue;
+            switch (layer)
+            {
+                case AVATAR_LAYER.SKIN:
+                    image.Base.Color = colour;
+                    // A skin emptied by an earlier render shows its body picture again.
+                    SwitchOnWhenShowing(image.Base);
+                    break;
+                case AVATAR_LAYER.EYE:
+                {
+                    var record = FindRecord(layer, assetId);
+                    var show = record is not { ForceBlockColour: true };
+                    image.Base.Enabled = true;
+                    updateLayerImage(image, layer, assetId, show, show);
+                    if (show)
+                    {
+                        image.Base.Color = Color.White;
+                        image.Colour.Color = colour;
+                    }
+                    else
+                    {
+                        image.Base.Color = colour;
+                    }
+                    break;
+                }
+                default:
+                {
+                    var record = FindRecord(layer, assetId);
+                    var key = layer + "_" + assetId;
+                    if (image.Element.Name != key)
+                    {
+                        image.Element.Name = key;
+                        updateLayerImage(image, layer, assetId, record?.HasColourLayer ?? false, record?.HasTopLayer ?? false);
+                    }
+                    if (record is { HasColourLayer: true })
+                    {
+                        image.Base.Color = Color.White;
+                        image.Colour.Color = colour;
+                        SwitchOnWhenShowing(image.Colour);
+                    }
+                    else
+                    {
+                        image.Base.Color = colour;
+                    }
+                    break;
+                }
+            }
+        }
+        PictureCache.Current.ReleaseUnused();
+    }
+
+    /// <summary>A layer image from the template, named and switched as told, with its two overlays switched off.</summary>
+    internal LayerImage? createLayerImage(string name, bool enabled, string? assetpath)
+    {
+        var baseImage = CreateImage(name, Element);
+        if (baseImage is null) return null;
+        var colour = CreateImage("colour", baseImage.Element);
+        var top = CreateImage("top", baseImage.Element);
+        if (colour is null || top is null) return null;
+        colour.Enabled = false;
+        top.Enabled = false;
+        baseImage.Enabled = enabled;
+        if (!string.IsNullOrEmpty(assetpath)) LoadImageSprite(baseImage, assetpath, true);
+        return new LayerImage(baseImage, colour, top);
+    }
+
+    /// <summary>Loads the base picture of a part and, as told, its colour and top overlays.</summary>
+    internal void updateLayerImage(LayerImage image, AVATAR_LAYER layerid, string assetid, bool showColourLayer, bool showTopLayer)
+    {
+        var path = AvatarAssetDictionary.GetAvatarAssetImagePath(layerid, assetid);
+        var builtIn = AvatarAssetDictionary.IsPrebundledAsset(assetid) || layerid is AVATAR_LAYER.SKIN or AVATAR_LAYER.DRESS;
+        if (path is null)
+        {
+            ShowNothing(image.Base);
+            image.Colour.Enabled = false;
+            image.Top.Enabled = false;
+            return;
+        }
+        LoadImageSprite(image.Base, path, builtIn);
+        if (showColourLayer) LoadImageSprite(image.Colour, OverlayPath(path, builtIn, "_colour"), builtIn);
+        else image.Colour.Enabled = false;
+        if (showTopLayer) LoadImageSprite(image.Top, OverlayPath(path, builtIn, "_top"), builtIn);
+        else image.Top.Enabled = false;
+    }
+
+    /// <summary>Puts one picture into one element: built-in ones at once, downloaded ones on a later frame.</summary>
+    internal void LoadImageSprite(Image image, string imagePath, bool isPrebundled)
+    {
+        PictureLoadCount++;
+        if (!isPrebundled)
+        {
+            // The old picture must not linger while the new file loads.
+            Show(image, null, null);
+            _pendingLoads[image] = imagePath;
+            StartTask(loadLayerImage(image, imagePath));
+            return;
+        }
+        _pendingLoads.Remove(image);
+        var sprite = PictureCache.Current.RetainSprite(imagePath, () => LoadBuiltInPicture(imagePath));
+        if (sprite is null) Debug.LogWarning($"{Tag} built-in picture {imagePath} does not exist");
+        Show(image, sprite, sprite is null ? null : imagePath);
+    }
+
+    /// <summary>Loads one downloaded picture file and shows it, unless the element was given another picture meanwhile.</summary>
+    internal IEnumerator loadLayerImage(Image image, string imagePath)
+    {
+        var request = WebRequest.Get(imagePath).Send();
+        yield return request;
+        if (!_pendingLoads.TryGetValue(image, out var wanted) || wanted != imagePath || !image.IsAlive) yield break;
+        _pendingLoads.Remove(image);
+        Sprite? sprite = null;
+        if (string.IsNullOrEmpty(request.Error) && request.Bytes is { Length: > 0 } bytes)
+        {
+            var texture = new Texture2D(4, 4);
+            if (texture.LoadImage(bytes)) sprite = Sprite.Create(texture);
+            else texture.Dispose();
+        }
+        if (sprite is null)
+        {
+            Debug.LogWarning($"{Tag} downloaded picture {imagePath} is missing or not a picture: {(string.IsNullOrEmpty(request.Error) ? "cannot decode it" : request.Error)}");
+            Show(image, null, null);
+            yield break;
+        }
+        sprite = PictureCache.Current.Adopt(imagePath, sprite);
+        Show(image, sprite, imagePath);
+    }
+
+    private AvatarAssetData? FindRecord(AVATAR_LAYER layer, string assetId)
+    {
+        var record = AvatarAssetDictionary.GetAvatarAssetData(layer, assetId);
+        if (record is null && _reportedMissingParts.Add(layer + "_" + assetId))
+            Debug.LogWarning($"{Tag} part '{assetId}' of {layer} is not in the catalogue; drawn without overlays");
+        return record;
+    }
+
+    /// <summary>
+    /// A built-in picture owned by the picture cache alone: the resource cache forgets it at once, so releasing it
+    /// later never leaves a freed picture for the next load of the same key.
+    /// </summary>
+    private static Sprite? LoadBuiltInPicture(string key)
+    {
+        var sprite = Resources.Load<Sprite>(key);
+        Resources.Unload(key);
+        return sprite;
+    }
+
+    private static string OverlayPath(string path, bool builtIn, string suffix) =>
+        builtIn ? path + suffix : path.Replace(".png", suffix + ".png", StringComparison.Ordinal);
+
+    /// <summary>Shows a picture (none switches the element off), holding it in the picture cache instead of the previous one.</summary>
+    private void Show(Image image, Sprite? sprite, string? key)
+    {
+        if (_heldPictures.Remove(image, out var previous)) PictureCache.Current.Release(previous);
+        if (key is not null) _heldPictures[image] = key;
+        image.Sprite = sprite;
+        image.Enabled = sprite is not null;
+    }
+
+    private void ShowNothing(Image image)
+    {
+        _pendingLoads.Remove(image);
+        Show(image, null, null);
+    }
+
+    /// <summary>An image without a picture would draw a plain rectangle, so only a picture is switched on.</summary>
+    private void SwitchOnWhenShowing(Image image) => image.Enabled = image.Sprite is not null;
+
+    private Image? CreateImage(string name, Element parent)
+    {
+        var element = Templates.Create(LayerImageTemplate, parent);
+        var image = element?.GetComponent<Image>();
+        if (element is null || image is null)
+        {
+            Debug.LogError($"{Tag} template {LayerImageTemplate} does not give an image element");
+            return null;
+        }
+        element.Name = name;
+        return image;
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var key in _heldPictures.Values) PictureCache.Current.Release(key);
+        _heldPictures.Clear();
+        _pendingLoads.Clear();
+    }
+
+    /// <summary>One layer's image with its two overlays.</summary>
+    internal sealed record LayerImage(Image Base, Image Colour, Image Top)
+    {
+        public Element Element => Base.Element;
+    }
+}

@@ -1,0 +1,227 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tamblewick.Engine;
+
+namespace Tamblewick.App;
+
+public delegate void OnLanguageChageHandler();
+
+/// <summary>
+/// Chooses the language (the user's stored choice, else the device's language, else the default), loads its copy
+/// and font from the built-in resources, answers copy lookups and writes copy into labels. Every load of a
+/// language's copy raises <see cref="OnLanguageChanged"/>.
+/// </summary>
+public static class LanguageCntrl
+{
+    public const string PrefUserLanguage = "userlanguage";
+    private const string Tag = "[LanguageCntrl]";
+
+    private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNameCaseInsensitive = false };
+
+    private static readonly Dictionary<string, LanguageType> SystemLanguages = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Arabic"] = LanguageType.ARABIC, ["Bulgarian"] = LanguageType.BULGARIAN, ["Danish"] = LanguageType.DANISH,
+        ["Dutch"] = LanguageType.DUTCH, ["English"] = LanguageType.ENGLISH, ["French"] = LanguageType.FRENCH,
+        ["German"] = LanguageType.GERMAN, ["Hungarian"] = LanguageType.HUNGARIAN, ["Italian"] = LanguageType.ITALIAN,
+        ["Norwegian"] = LanguageType.NORWEGIAN, ["Polish"] = LanguageType.POLISH, ["Portuguese"] = LanguageType.PORTUGUESE,
+        ["Romanian"] = LanguageType.ROMANIAN, ["Russian"] = LanguageType.RUSSIAN, ["Spanish"] = LanguageType.SPANISH,
+        ["Swedish"] = LanguageType.SWEDISH, ["Turkish"] = LanguageType.TURKISH,
+    };
+
+    private static LanguageDictionary? m_dictionary;
+    private static Language? m_selectedLanguage;
+    private static JsonObject? m_languageJson;
+    private static FontAsset? m_languageFont;
+
+    static LanguageCntrl() => EngineHost.Created += _ => Reset();
+
+    /// <summary>Raised after each load of a language's copy (also when the same language is set again).</summary>
+    public static event OnLanguageChageHandler? OnLanguageChanged;
+
+    public static LanguageDictionary Dictionary => m_dictionary ??= LoadDictionary();
+
+    /// <summary>The selected language; chosen and loaded on first use. Never none.</summary>
+    public static Language SelectedLanguage
+    {
+        get
+        {
+            if (m_selectedLanguage is not null) return m_selectedLanguage;
+            if (Preferences.HasKey(PrefUserLanguage))
+            {
+                var stored = Preferences.GetString(PrefUserLanguage);
+                m_selectedLanguage = GetLanguageByCode(stored);
+                if (m_selectedLanguage is null)
+                    Debug.LogWarning($"{Tag} stored language '{stored}' is not offered any more; using the default language");
+            }
+            else
+            {
+                m_selectedLanguage = getSystemLanguage();
+                if (m_selectedLanguage is not null) Debug.Log("selected lang: " + m_selectedLanguage.code);
+            }
+            m_selectedLanguage ??= Dictionary.DefaultLanguage;
+            LoadLanguageJson();
+            return m_selectedLanguage;
+        }
+    }
+
+    /// <summary>The font of the selected language, or none when its resource is missing.</summary>
+    public static FontAsset? LanguageFont
+    {
+        get
+        {
+            _ = SelectedLanguage;
+            return m_languageFont;
+        }
+    }
+
+    /// <summary>The offered language matching the device's system language, else the default language.</summary>
+    public static Language? getSystemLanguage()
+    {
+        var name = Application.SystemLanguageName;
+        if (!SystemLanguages.TryGetValue(name, out var type)) return Dictionary.DefaultLanguage;
+        return GetLanguageByType(type);
+    }
+
+    /// <summary>The first offered language of that type, or none.</summary>
+    public static Language? GetLanguageByType(LanguageType languageType)
+    {
+        Debug.Log("lang type: " + languageType);
+        return Dictionary.AvailableLanguages.FirstOrDefault(l => l.type == languageType);
+    }
+
+    public static Language? GetLanguageByCode(string? code) =>
+        Dictionary.AvailableLanguages.FirstOrDefault(l => string.Equals(l.code, code, StringComparison.Ordinal));
+
+    public static Language? GetLanguageByLocalName(string? localName) =>
+        Dictionary.AvailableLanguages.FirstOrDefault(l => string.Equals(l.localName, localName, StringComparison.Ordinal));
+
+    /// <summary>Selects the language, stores the choice, loads its copy and font and raises the event.</summary>
+    public static void SetLanguage(Language language)
+    {
+        m_selectedLanguage = language;
+        if (language.code is not null)
+        {
+            Preferences.SetString(PrefUserLanguage, language.code);
+            Preferences.Save();
+        }
+        LoadLanguageJson();
+    }
+
+    public static void SetLanguageByCode(string code)
+    {
+        var language = GetLanguageByCode(code);
+        if (language is null)
+        {
+            Debug.LogWarning($"{Tag} no offered language has the code '{code}'");
+            return;
+        }
+        SetLanguage(language);
+    }
+
+    /// <summary>Loads the copy and font of the selected language and raises <see cref="OnLanguageChanged"/>.</summary>
+    public static void LoadLanguageJson()
+    {
+        var language = m_selectedLanguage ?? SelectedLanguage;
+        if (language.code is null) return;
+        m_languageJson = LoadCopy(language.code);
+        m_languageFont = Resources.Load<FontAsset>("Fonts/" + language.font);
+        if (m_languageFont is null) Debug.LogWarning($"{Tag} font 'Fonts/{language.font}' of {language.name} is missing");
+        OnLanguageChanged?.Invoke();
+    }
+
+    public static JsonObject getLanguageJSON()
+    {
+        if (m_languageJson is null) LoadLanguageJson();
+        return m_languageJson ?? new JsonObject();
+    }
+
+    /// <summary>The copy of an id as text, or the empty text when the copy has no such id.</summary>
+    public static string LangParseTxt(JsonObject? jData, string? id)
+    {
+        if (jData is null || id is null) return "";
+        if (!jData.TryGetPropertyValue(id, out var node) || node is null)
+        {
+            Debug.LogWarning($"{Tag} copy id '{id}' is missing from the copy of '{m_selectedLanguage?.code}'");
+            return "";
+        }
+        return node is JsonValue v && v.TryGetValue<string>(out var s) ? s : node.ToJsonString();
+    }
+
+    public static string GetCopy(string copyid) => LangParseTxt(getLanguageJSON(), copyid);
+
+    public static void SetCopy(Text? textfield, string copyid, bool rightAlign) =>
+        ApplyCopyToText(textfield, GetCopy(copyid), rightAlign);
+
+    /// <summary>For text that is not a copy id (server texts, numbers filled into copy).</summary>
+    public static void SetCopyText(Text? textfield, string copy, bool rightAlign) =>
+        ApplyCopyToText(textfield, copy, rightAlign);
+
+    /// <summary>Writes text into a label with the language's font; Arabic is shaped and may be right-aligned.</summary>
+    public static void ApplyCopyToText(Text? textfield, string copy, bool rightAlign)
+    {
+        if (textfield is null) return;
+        var language = SelectedLanguage;
+        textfield.Value = copy;
+        if (m_languageFont is not null) textfield.Font = m_languageFont;
+        if (language.type != LanguageType.ARABIC) return;
+        Debug.Log("AA -> ApplyCopyToText() " + copy);
+        textfield.Value = ShapeArabic(copy);
+        Debug.Log("AA -> fixed " + textfield.Value);
+        if (rightAlign) textfield.Alignment = TextAlign.MiddleRight;
+    }
+
+    /// <summary>Arabic letters joined into presentation forms, tashkeel dropped, Arabic-Indic digits, left-to-right order.</summary>
+    public static string ShapeArabic(string text) => ArabicShaper.Shape(text, dropTashkeel: true, arabicIndicDigits: true);
+
+    private static LanguageDictionary LoadDictionary()
+    {
+        var fallback = new LanguageDictionary { AvailableLanguages = [new Language()] };
+        fallback.DefaultLanguage = fallback.AvailableLanguages[0];
+        var text = Resources.LoadText("Data/LanguageDictionary");
+        if (text is null)
+        {
+            Debug.LogError($"{Tag} Data/LanguageDictionary is missing; offering English only");
+            return fallback;
+        }
+        try
+        {
+            var dictionary = JsonSerializer.Deserialize<LanguageDictionary>(text, JsonOptions);
+            if (dictionary?.DefaultLanguage is null || dictionary.AvailableLanguages is not { Length: > 0 })
+                throw new JsonException("no default language or no offered languages");
+            return dictionary;
+        }
+        catch (JsonException ex)
+        {
+            Debug.LogError($"{Tag} Data/LanguageDictionary cannot be read ({ex.Message}); offering English only");
+            return fallback;
+        }
+    }
+
+    private static JsonObject LoadCopy(string code)
+    {
+        var text = Resources.LoadText("Lang/" + code);
+        if (text is null)
+        {
+            Debug.LogError($"{Tag} copy 'Lang/{code}' is missing; labels stay empty");
+            return new JsonObject();
+        }
+        try
+        {
+            return JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not a JSON object");
+        }
+        catch (JsonException ex)
+        {
+            Debug.LogError($"{Tag} copy 'Lang/{code}' cannot be read ({ex.Message}); labels stay empty");
+            return new JsonObject();
+        }
+    }
+
+    private static void Reset()
+    {
+        m_dictionary = null;
+        m_selectedLanguage = null;
+        m_languageJson = null;
+        m_languageFont = null;
+        OnLanguageChanged = null;
+    }
+}

@@ -1,0 +1,111 @@
+using Raylib_cs;
+using Tamblewick.Engine;
+
+namespace Tamblewick.Desktop;
+
+/// <summary>
+/// Music streams on the machine's sound device. Without a device (a server, a virtual display) it says so once
+/// and keeps every stream's state silently, so the app behaves the same and never fails for want of sound.
+/// </summary>
+public sealed class RaylibAudio : IAudioBackend
+{
+    private readonly Dictionary<int, Stream> _streams = new();
+    private readonly SilentAudioBackend? _silent;
+    private readonly Action<string> _log;
+    private int _nextHandle;
+
+    /// <summary>Opens the sound device; lines about a missing device or file go to <paramref name="log"/>, else the running host's log.</summary>
+    public RaylibAudio(Action<string>? log = null)
+    {
+        _log = log ?? Debug.Log;
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return;
+        _silent = new SilentAudioBackend();
+        _log("[Audio] no audio device, running silent");
+    }
+
+    public bool HasDevice => _silent is null;
+
+    public int OpenStream(AudioClip clip)
+    {
+        if (_silent is not null) return _silent.OpenStream(clip);
+        var music = Raylib.LoadMusicStream(clip.Path);
+        if (!Raylib.IsMusicValid(music))
+        {
+            _log($"[Audio] cannot play {clip.Name}");
+            return 0;
+        }
+        var handle = ++_nextHandle;
+        _streams[handle] = new Stream(music);
+        return handle;
+    }
+
+    public void Play(int stream, bool loop)
+    {
+        if (_silent is not null) { _silent.Play(stream, loop); return; }
+        if (!_streams.TryGetValue(stream, out var s)) return;
+        s.Music.Looping = loop;
+        Raylib.StopMusicStream(s.Music);
+        Raylib.PlayMusicStream(s.Music);
+        ApplyVolume(s);
+    }
+
+    public void Stop(int stream)
+    {
+        if (_silent is not null) { _silent.Stop(stream); return; }
+        if (_streams.TryGetValue(stream, out var s)) Raylib.StopMusicStream(s.Music);
+    }
+
+    public void SetVolume(int stream, float volume)
+    {
+        if (_silent is not null) { _silent.SetVolume(stream, volume); return; }
+        if (!_streams.TryGetValue(stream, out var s)) return;
+        s.Volume = Math.Clamp(volume, 0f, 1f);
+        ApplyVolume(s);
+    }
+
+    public void SetMuted(int stream, bool muted)
+    {
+        if (_silent is not null) { _silent.SetMuted(stream, muted); return; }
+        if (!_streams.TryGetValue(stream, out var s)) return;
+        s.Muted = muted;
+        ApplyVolume(s);
+    }
+
+    public bool IsPlaying(int stream)
+    {
+        if (_silent is not null) return _silent.IsPlaying(stream);
+        return _streams.TryGetValue(stream, out var s) && Raylib.IsMusicStreamPlaying(s.Music);
+    }
+
+    public void Close(int stream)
+    {
+        if (_silent is not null) { _silent.Close(stream); return; }
+        if (!_streams.Remove(stream, out var s)) return;
+        Raylib.StopMusicStream(s.Music);
+        Raylib.UnloadMusicStream(s.Music);
+    }
+
+    public void Update()
+    {
+        if (_silent is not null) return;
+        foreach (var s in _streams.Values) Raylib.UpdateMusicStream(s.Music);
+    }
+
+    public void Dispose()
+    {
+        if (_silent is not null) { _silent.Dispose(); return; }
+        foreach (var handle in _streams.Keys.ToList()) Close(handle);
+        Raylib.CloseAudioDevice();
+    }
+
+    // Muting keeps the stream running at volume 0, so unmuting carries on where the music is.
+    private static void ApplyVolume(Stream s) => Raylib.SetMusicVolume(s.Music, s.Muted ? 0f : s.Volume);
+
+    private sealed class Stream(Music music)
+    {
+        public Music Music = music;
+        public float Volume { get; set; } = 1f;
+        public bool Muted { get; set; }
+    }
+}

@@ -1,0 +1,64 @@
+using Tamblewick.Engine;
+
+namespace Tamblewick.Desktop;
+
+/// <summary>
+/// The window's input as read after one event poll: held pointers (pixels, origin top left), typed codepoints,
+/// keys pressed since the last poll, editing keys repeating while held, and the modifiers.
+/// </summary>
+public sealed class RawInput
+{
+    public float ScreenHeight { get; set; }
+    public List<PointerSample> Pointers { get; } = new();
+    public List<int> Codepoints { get; } = new();
+    public List<Raylib_cs.KeyboardKey> Pressed { get; } = new();
+    public List<Raylib_cs.KeyboardKey> Repeated { get; } = new();
+    public bool Ctrl { get; set; }
+    public bool Shift { get; set; }
+
+    public void Clear()
+    {
+        Pointers.Clear();
+        Codepoints.Clear();
+        Pressed.Clear();
+        Repeated.Clear();
+        Ctrl = Shift = false;
+    }
+}
+
+/// <summary>
+/// Collects the engine's input events from raw samples until the engine polls: pointer presses, moves and
+/// releases, typed text, and the keys the app hears. Knows nothing of raylib's functions, so tests feed it.
+/// </summary>
+public sealed class InputCollector
+{
+    private readonly InputEvents _collected = new();
+    private readonly PointerTracker _pointers = new();
+
+    public void Feed(RawInput raw)
+    {
+        _pointers.Feed(raw.Pointers, raw.ScreenHeight, _collected.Pointers);
+        foreach (var c in raw.Codepoints) _collected.Text.Append(KeyMap.TextOf(c));
+        foreach (var k in raw.Pressed) Add(k, raw);
+        foreach (var k in raw.Repeated)
+            if (KeyMap.EditingKeys.ContainsKey(k)) Add(k, raw);
+    }
+
+    /// <summary>Releases held pointers as cancelled (the window was minimised mid-press).</summary>
+    public void CancelPointers() => _pointers.CancelAll(_collected.Pointers);
+
+    /// <summary>Hands over what was collected since the last call.</summary>
+    public void Drain(InputEvents into)
+    {
+        into.Pointers.AddRange(_collected.Pointers);
+        into.Keys.AddRange(_collected.Keys);
+        into.Text.Append(_collected.Text);
+        _collected.Clear();
+    }
+
+    private void Add(Raylib_cs.KeyboardKey k, RawInput raw)
+    {
+        var key = KeyMap.Translate(k, raw.Ctrl);
+        if (key != Key.None) _collected.Keys.Add(new KeyPress(key, raw.Ctrl, raw.Shift));
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Raylib_cs;
+using Tamblewick.Engine;
+
+namespace Tamblewick.Desktop;
+
+/// <summary>
+/// The window's input for the engine: the mouse as finger 0, touch points by their ids, typed text, editing keys
+/// with repeat, Ctrl shortcuts and the clipboard. <see cref="Sample"/> runs after every raylib event poll (the
+/// program polls several times a frame so a quick click is not lost); the collected events go to the engine
+/// when it polls the backend at the start of its frame.
+/// </summary>
+public sealed class RaylibInput : IInputBackend
+{
+    private readonly RawInput _raw = new();
+
+    public InputCollector Collector { get; } = new();
+
+    /// <summary>Reads raylib's input state after an event poll.</summary>
+    public void Sample()
+    {
+        _raw.Clear();
+        _raw.ScreenHeight = Raylib.GetRenderHeight();
+        var scale = PixelsPerWindowUnit();
+        if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            _raw.Pointers.Add(new PointerSample(0, Raylib.GetMousePosition() * scale));
+        }
+        else
+        {
+            var count = Raylib.GetTouchPointCount();
+            for (var i = 0; i < count; i++)
+                _raw.Pointers.Add(new PointerSample(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i) * scale));
+        }
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _raw.Codepoints.Add(c);
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _raw.Pressed.Add((KeyboardKey)k);
+        foreach (var key in KeyMap.EditingKeys.Keys)
+            if (Raylib.IsKeyPressedRepeat(key)) _raw.Repeated.Add(key);
+        _raw.Ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        _raw.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        Collector.Feed(_raw);
+    }
+
+    public void Poll(InputEvents into) => Collector.Drain(into);
+
+    public string GetClipboard() => Raylib.GetClipboardText_() ?? "";
+
+    public void SetClipboard(string text) => Raylib.SetClipboardText(text ?? "");
+
+    /// <summary>Framebuffer pixels per window unit: raylib reports the mouse in window units on high-DPI screens.</summary>
+    private static Vector2 PixelsPerWindowUnit()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0) return Vector2.One;
+        return new Vector2((float)Raylib.GetRenderWidth() / w, (float)Raylib.GetRenderHeight() / h);
+    }
+}

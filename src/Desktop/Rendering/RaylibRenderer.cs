@@ -1,0 +1,164 @@
+using System.Numerics;
+using Raylib_cs;
+using SkiaSharp;
+using Tamblewick.Engine;
+using EngineColor = Tamblewick.Engine.Color;
+using EngineTexture = Tamblewick.Engine.Texture2D;
+using RayColor = Raylib_cs.Color;
+
+namespace Tamblewick.Desktop;
+
+/// <summary>
+/// Executes the engine's draw list in the window with the GPU. Engine textures hold premultiplied alpha, so
+/// everything is blended as premultiplied and tints are premultiplied too; the draw list is y-up with the origin
+/// at the bottom left, raylib's drawing is y-down, and the scissor box is y-up again.
+/// The program opens the frame (BeginDrawing) before the host steps and closes it after end-of-frame work, so
+/// <see cref="ReadPixels"/> sees the finished frame before it is presented.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer
+{
+    /// <summary>Below this scale a texture is drawn from mipmaps so strong downscaling does not shimmer.</summary>
+    private const float MipmapBelowScale = 0.5f;
+
+    private readonly GpuTextures _textures = new();
+    private readonly ClipStack _clips = new();
+    private int _width;
+    private int _height;
+
+    public GpuTextures Textures => _textures;
+
+    public void Render(DrawList list, int width, int height)
+    {
+        _width = Math.Max(1, width);
+        _height = Math.Max(1, height);
+        _textures.BeginFrame();
+        Rlgl.DrawRenderBatchActive();
+        // BeginDrawing scales by the window's DPI; the engine already works in framebuffer pixels.
+        Rlgl.LoadIdentity();
+        Raylib.ClearBackground(ToRaylib(list.ClearColor, premultiply: false));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _clips.Reset(_width, _height);
+        ApplyClip();
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var cmd = commands[i];
+            switch (cmd.Kind)
+            {
+                case DrawKind.PushClip:
+                    _clips.Push(cmd.Dest);
+                    ApplyClip();
+                    break;
+                case DrawKind.PopClip:
+                    _clips.Pop();
+                    ApplyClip();
+                    break;
+                case DrawKind.Solid:
+                    if (!_clips.HidesEverything) DrawSolid(cmd);
+                    break;
+                case DrawKind.Quad:
+                    if (!_clips.HidesEverything) DrawQuad(cmd);
+                    break;
+            }
+        }
+        Raylib.EndBlendMode();
+        if (_clips.Current is not null)
+        {
+            _clips.Reset(_width, _height);
+            ApplyClip();
+        }
+        Rlgl.DrawRenderBatchActive();
+        _textures.DropUnused();
+    }
+
+    /// <summary>Reads a rectangle of the frame drawn so far (origin bottom left) into a new texture.</summary>
+    public EngineTexture ReadPixels(RectInt rect)
+    {
+        var width = Math.Max(1, rect.Width);
+        var height = Math.Max(1, rect.Height);
+        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        bitmap.Erase(SKColors.Transparent);
+        if (_width > 0 && _height > 0) CopyScreen(rect, bitmap);
+        return new EngineTexture(bitmap) { Name = "screen" };
+    }
+
+    public void ForgetTexture(long textureId) => _textures.Forget(textureId);
+
+    public void Dispose() => _textures.Dispose();
+
+    private unsafe void CopyScreen(RectInt rect, SKBitmap into)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // The screen comes back top row first with opaque alpha.
+        var screen = Rlgl.ReadScreenPixels(_width, _height);
+        try
+        {
+            var x0 = Math.Max(0, rect.X);
+            var x1 = Math.Min(_width, rect.X + rect.Width);
+            var y0 = Math.Max(0, rect.Y);
+            var y1 = Math.Min(_height, rect.Y + rect.Height);
+            if (x1 <= x0 || y1 <= y0) return;
+            var target = (byte*)into.GetPixels();
+            var rowBytes = (x1 - x0) * 4;
+            for (var y = y0; y < y1; y++)
+            {
+                var sourceRow = _height - 1 - y;          // y-up screen row → top-first buffer row
+                var targetRow = rect.Y + rect.Height - 1 - y; // y-up rect row → top-first bitmap row
+                Buffer.MemoryCopy(screen + ((long)sourceRow * _width + x0) * 4,
+                    target + (long)targetRow * into.RowBytes + (x0 - rect.X) * 4, rowBytes, rowBytes);
+            }
+        }
+        finally
+        {
+            Raylib.MemFree(screen);
+        }
+    }
+
+    private void ApplyClip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_clips.Current is { } c)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(c.X, c.Y, c.Width, c.Height);
+        }
+        else
+        {
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    private void DrawSolid(in DrawCommand cmd)
+    {
+        var (dest, origin) = Place(cmd.Dest);
+        Raylib.DrawRectanglePro(dest, origin, -cmd.Rotation, ToRaylib(cmd.Tint, premultiply: true));
+    }
+
+    private void DrawQuad(in DrawCommand cmd)
+    {
+        if (cmd.Texture is not { IsReleased: false } texture) return;
+        var src = cmd.Source;
+        if (src.Width <= 0 || src.Height <= 0) return;
+        var scale = MathF.Min(cmd.Dest.Width / src.Width, cmd.Dest.Height / src.Height);
+        var gpu = _textures.Get(texture, minified: scale < MipmapBelowScale);
+        var (dest, origin) = Place(cmd.Dest);
+        Raylib.DrawTexturePro(gpu, new Rectangle(src.X, src.Y, src.Width, src.Height), dest, origin, -cmd.Rotation,
+            ToRaylib(cmd.Tint, premultiply: true));
+    }
+
+    /// <summary>A y-up rectangle as raylib's y-down rectangle placed by its centre, with the centre as origin.</summary>
+    private (Rectangle Dest, Vector2 Origin) Place(Rect r)
+    {
+        var centre = new Vector2(r.X + r.Width / 2, _height - (r.Y + r.Height / 2));
+        return (new Rectangle(centre.X, centre.Y, r.Width, r.Height), new Vector2(r.Width / 2, r.Height / 2));
+    }
+
+    internal static RayColor ToRaylib(EngineColor c, bool premultiply)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        var k = premultiply ? a : 1f;
+        return new RayColor(ToByte(c.R * k), ToByte(c.G * k), ToByte(c.B * k), ToByte(a));
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);
+}

@@ -1,0 +1,69 @@
+using Tamblewick.Engine;
+
+namespace Tamblewick.Desktop;
+
+/// <summary>What ends a run besides the app or the window: a screenshot after some seconds, or a frame count.</summary>
+public sealed record RunPlan
+{
+    /// <summary>Save a PNG of the screen here once <see cref="ScreenshotAfter"/> seconds have run, then end.</summary>
+    public string Screenshot { get; init; } = "";
+    public double ScreenshotAfter { get; init; }
+    /// <summary>End after this many frames (0: no limit).</summary>
+    public long MaxFrames { get; init; }
+    /// <summary>Kiosk: the app's own quit request does not end the program.</summary>
+    public bool IgnoreAppQuit { get; init; }
+}
+
+/// <summary>Runs frames until the window closes, the app quits, or the plan's screenshot or frame count is reached.</summary>
+public static class FrameLoop
+{
+    public const int Ok = 0;
+    public const int Failed = 1;
+
+    public static int Run(EngineHost host, IFrameDriver driver, RunPlan plan)
+    {
+        var toldKiosk = false;
+        long frames = 0;
+        while (!driver.CloseRequested)
+        {
+            host.Step(driver.BeginFrame(host));
+            frames++;
+            var code = -1;
+            if (plan.Screenshot.Length > 0 && host.Clock.Now >= plan.ScreenshotAfter - 1e-9)
+                code = SaveScreenshot(host, plan.Screenshot) ? Ok : Failed;
+            driver.EndFrame(host);
+            if (code >= 0) return code;
+            if (plan.MaxFrames > 0 && frames >= plan.MaxFrames) return Ok;
+            if (!host.QuitRequested) continue;
+            if (!plan.IgnoreAppQuit) return Ok;
+            if (!toldKiosk) host.Log.Write("INFO", "[Desktop] kiosk mode: the app asked to quit; only the window manager closes the window");
+            toldKiosk = true;
+        }
+        return Ok;
+    }
+
+    /// <summary>Reads the whole frame just drawn and writes it as PNG; false (and a logged error) when it cannot.</summary>
+    public static bool SaveScreenshot(EngineHost host, string path)
+    {
+        if (host.Renderer is null)
+        {
+            host.Log.Write("ERROR", "[Desktop] no renderer, no screenshot");
+            return false;
+        }
+        try
+        {
+            using var picture = host.Renderer.ReadPixels(new RectInt(0, 0, (int)host.ScreenSize.X, (int)host.ScreenSize.Y));
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            File.WriteAllBytes(full, PictureCodec.EncodePng(picture));
+            host.Log.Write("INFO", $"[Desktop] screenshot saved to {full}");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            host.Log.Write("ERROR", $"[Desktop] cannot save the screenshot to {path}: {ex.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Tamblewick.Engine;
+
+namespace Tamblewick.Desktop;
+
+/// <summary>No window: the software renderer draws, each frame is 1/60 s of virtual time, frames run back to back.</summary>
+public sealed class HeadlessDriver(WindowSize size) : IFrameDriver
+{
+    public const float FrameTime = 1f / 60;
+
+    /// <summary>The screen of a headless run when no --window size is given: a portrait phone screen.</summary>
+    public static readonly WindowSize DefaultSize = new(1080, 1920);
+
+    public Vector2 ScreenSize { get; } = new(size.Width, size.Height);
+    public bool CloseRequested => false;
+
+    public void Attach(EngineHost host)
+    {
+        host.ScreenSize = ScreenSize;
+        host.Renderer = new SoftwareRenderer();
+    }
+
+    public float BeginFrame(EngineHost host) => FrameTime;
+
+    public void EndFrame(EngineHost host) { }
+
+    public void Dispose() { }
+}

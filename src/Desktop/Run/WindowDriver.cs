@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Tamblewick.Engine;
+
+namespace Tamblewick.Desktop;
+
+/// <summary>
+/// Frames in the window: real time, the GPU renderer, the window's input and the sound device. A resize changes
+/// the host's screen size so the app lays itself out again; minimising pauses the app. Between frames the
+/// program waits for the next frame's time in short steps, polling input each step so quick clicks are caught.
+/// </summary>
+public sealed class WindowDriver : IFrameDriver
+{
+    private static readonly TimeSpan PollStep = TimeSpan.FromMilliseconds(1.5);
+    private const float LongestFrame = 0.1f;
+
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly double _framePeriod;
+    private double _lastFrameStart = double.NaN;
+    private double _nextFrameDue;
+    private RaylibAudio? _audio;
+
+    public WindowDriver(WindowOptions options)
+    {
+        Window = new GameWindow(options);
+        _framePeriod = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
+    }
+
+    public GameWindow Window { get; }
+    public RaylibRenderer Renderer { get; } = new();
+    public RaylibInput Input { get; } = new();
+    public IAudioBackend? Audio => _audio;
+
+    public Vector2 ScreenSize => Window.FramebufferSize;
+    public bool CloseRequested => Window.CloseRequested;
+
+    public void Attach(EngineHost host)
+    {
+        host.ScreenSize = ScreenSize;
+        host.Renderer = Renderer;
+        host.Input.Backend = Input;
+        _audio ??= new RaylibAudio();
+        host.SetAudio(_audio);
+        GameWindow.SetIcon(Path.Combine(host.Folders.AssetsPath, "icon", "icon.png"));
+    }
+
+    public float BeginFrame(EngineHost host)
+    {
+        var size = ScreenSize;
+        if (size.X > 0 && size.Y > 0 && size != host.ScreenSize) host.ScreenSize = size;
+        var minimised = Window.Minimised;
+        if (minimised && !host.Paused) Input.Collector.CancelPointers();
+        host.SetPaused(minimised);
+
+        var now = _clock.Elapsed.TotalSeconds;
+        var dt = double.IsNaN(_lastFrameStart) ? 1f / 60 : (float)Math.Min(LongestFrame, now - _lastFrameStart);
+        _lastFrameStart = now;
+        Raylib.BeginDrawing();
+        return dt;
+    }
+
+    public void EndFrame(EngineHost host)
+    {
+        Raylib.EndDrawing();
+        Input.Sample();
+        _audio?.Update();
+        WaitForNextFrame();
+    }
+
+    private void WaitForNextFrame()
+    {
+        if (_framePeriod <= 0) return;
+        var now = _clock.Elapsed.TotalSeconds;
+        _nextFrameDue += _framePeriod;
+        if (_nextFrameDue < now - _framePeriod) _nextFrameDue = now; // fell behind: do not rush to catch up
+        while (_clock.Elapsed.TotalSeconds < _nextFrameDue)
+        {
+            Thread.Sleep(PollStep);
+            Raylib.PollInputEvents();
+            Input.Sample();
+        }
+    }
+
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        _audio = null;
+        Renderer.Dispose();
+        Window.Dispose();
+    }
+}

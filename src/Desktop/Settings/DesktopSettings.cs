@@ -1,0 +1,136 @@
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+using Tamblewick.Engine;
+
+namespace Tamblewick.Desktop;
+
+/// <summary>A window size in pixels.</summary>
+public readonly record struct WindowSize(int Width, int Height)
+{
+    /// <summary>Parses "WxH" ("540x960"); both sides must be positive.</summary>
+    public static bool TryParse(string? text, out WindowSize size)
+    {
+        size = default;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        var parts = text.Trim().Split('x', 'X');
+        if (parts.Length != 2) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
+            w <= 0 || h <= 0) return false;
+        size = new WindowSize(w, h);
+        return true;
+    }
+
+    public override string ToString() => $"{Width}x{Height}";
+}
+
+/// <summary>
+/// What the program was asked to do: appsettings.json beside the program, then TAMBLEWICK_ environment
+/// variables, then the command line, each overriding the one before.
+/// </summary>
+public sealed class DesktopSettings
+{
+    public string ContentServer { get; init; } = "";
+    public string PrivacyPageUrl { get; init; } = "";
+    public string TermsPageUrl { get; init; } = "";
+    public string AccessCode { get; init; } = "";
+    public string DataDir { get; init; } = "";
+    public bool Offline { get; init; }
+    public string SystemLanguage { get; init; } = "";
+    public WindowSize? Window { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool Kiosk { get; init; }
+    public bool Headless { get; init; }
+    public string Screenshot { get; init; } = "";
+    public double ScreenshotAfter { get; init; } = 3;
+    public bool Help { get; init; }
+
+    /// <summary>Reads the settings; false with a message for the user when one of them is wrong.</summary>
+    public static bool TryLoad(IReadOnlyList<string> args, out DesktopSettings settings, out string error,
+        string? settingsFolder = null, IDictionary<string, string?>? environment = null)
+    {
+        settings = new DesktopSettings();
+        if (!CommandLine.TryNormalise(args, out var normalised, out error)) return false;
+
+        var builder = new ConfigurationBuilder()
+            .SetBasePath(settingsFolder ?? AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: true, reloadOnChange: false);
+        if (environment is null) builder.AddEnvironmentVariables("TAMBLEWICK_");
+        else builder.AddInMemoryCollection(environment.Where(kv => kv.Key.StartsWith("TAMBLEWICK_", StringComparison.OrdinalIgnoreCase))
+            .Select(kv => new KeyValuePair<string, string?>(kv.Key["TAMBLEWICK_".Length..], kv.Value)));
+        var config = builder.AddCommandLine(normalised.ToArray()).Build();
+
+        var problems = new List<string>();
+        WindowSize? window = null;
+        var windowText = Text(config, SettingKeys.Window);
+        if (windowText.Length > 0)
+        {
+            if (WindowSize.TryParse(windowText, out var parsed)) window = parsed;
+            else problems.Add($"--window wants WIDTHxHEIGHT in pixels, not '{windowText}'");
+        }
+        var after = 3.0;
+        var afterText = Text(config, SettingKeys.After);
+        if (afterText.Length > 0 &&
+            (!double.TryParse(afterText, NumberStyles.Float, CultureInfo.InvariantCulture, out after) || after < 0 || double.IsInfinity(after)))
+            problems.Add($"--after wants a number of seconds, not '{afterText}'");
+        var server = Text(config, SettingKeys.ContentServer);
+        if (server.Length > 0 && !IsAcceptableServer(server))
+            problems.Add($"--content-server wants an https URL (http only for 127.0.0.1 and localhost), not '{server}'");
+
+        settings = new DesktopSettings
+        {
+            ContentServer = server,
+            PrivacyPageUrl = Text(config, SettingKeys.PrivacyPageUrl),
+            TermsPageUrl = Text(config, SettingKeys.TermsPageUrl),
+            AccessCode = Text(config, SettingKeys.AccessCode),
+            DataDir = Text(config, SettingKeys.DataDir),
+            Offline = Flag(config, SettingKeys.Offline, problems),
+            SystemLanguage = Text(config, SettingKeys.SystemLanguage),
+            Window = window,
+            Fullscreen = Flag(config, SettingKeys.Fullscreen, problems),
+            Kiosk = Flag(config, SettingKeys.Kiosk, problems),
+            Headless = Flag(config, SettingKeys.Headless, problems),
+            Screenshot = Text(config, SettingKeys.Screenshot),
+            ScreenshotAfter = after,
+            Help = Flag(config, SettingKeys.Help, problems),
+        };
+        error = string.Join(Environment.NewLine, problems);
+        return problems.Count == 0;
+    }
+
+    /// <summary>The host's start-up options: folders, device facts and the app's settings by name.</summary>
+    public HostOptions ToHostOptions()
+    {
+        var options = new HostOptions
+        {
+            SystemLanguage = SystemLanguage,
+            ForceOffline = Offline,
+        };
+        if (DataDir.Length > 0) options.DataFolder = Path.GetFullPath(DataDir);
+        options.Settings[SettingKeys.ContentServer] = ContentServer.TrimEnd('/');
+        options.Settings[SettingKeys.PrivacyPageUrl] = PrivacyPageUrl;
+        options.Settings[SettingKeys.TermsPageUrl] = TermsPageUrl;
+        options.Settings[SettingKeys.AccessCode] = AccessCode;
+        return options;
+    }
+
+    private static bool IsAcceptableServer(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        if (uri.Scheme == Uri.UriSchemeHttps) return true;
+        return uri.Scheme == Uri.UriSchemeHttp && (uri.IsLoopback || uri.Host.Equals("localhost", StringComparison.OrdinalIgnoreCase));
+    }
+
+    private static string Text(IConfiguration config, string key) => (config[key] ?? "").Trim();
+
+    private static bool Flag(IConfiguration config, string key, List<string> problems)
+    {
+        var text = Text(config, key);
+        if (text.Length == 0) return false;
+        if (bool.TryParse(text, out var value)) return value;
+        if (text is "1") return true;
+        if (text is "0") return false;
+        problems.Add($"{key} wants true or false, not '{text}'");
+        return false;
+    }
+}

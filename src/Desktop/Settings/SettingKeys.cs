@@ -1,0 +1,20 @@
+namespace Tamblewick.Desktop;
+
+/// <summary>Names of the settings in appsettings.json, TAMBLEWICK_ variables and the host's Settings table.</summary>
+public static class SettingKeys
+{
+    public const string ContentServer = "ContentServer";
+    public const string PrivacyPageUrl = "PrivacyPageUrl";
+    public const string TermsPageUrl = "TermsPageUrl";
+    public const string AccessCode = "AccessCode";
+    public const string DataDir = "DataDir";
+    public const string Offline = "Offline";
+    public const string SystemLanguage = "SystemLanguage";
+    public const string Window = "Window";
+    public const string Fullscreen = "Fullscreen";
+    public const string Kiosk = "Kiosk";
+    public const string Headless = "Headless";
+    public const string Screenshot = "Screenshot";
+    public const string After = "After";
+    public const string Help = "Help";
+}

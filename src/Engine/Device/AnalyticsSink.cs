@@ -1,0 +1,95 @@
+using System.Text.Json;
+
+namespace Tamblewick.Engine;
+
+public enum AnalyticsPrivacyStatus { Unknown, OptedIn, OptedOut }
+
+/// <summary>One analytics call as recorded: its kind ("context", "privacy", "state", "action", "lifecycleStart", "lifecyclePause").</summary>
+public sealed record AnalyticsEvent(string Kind, string Name, IReadOnlyDictionary<string, string>? Data, DateTimeOffset Time);
+
+/// <summary>
+/// The analytics collector: every call is appended as one JSON line to "analytics/events.jsonl" in the data folder
+/// and kept in <see cref="Events"/> for tests. Nothing leaves the machine. While the user has opted out, states,
+/// actions and lifecycle calls are dropped.
+/// </summary>
+public sealed class AnalyticsSink
+{
+    public const string RelativePath = "analytics/events.jsonl";
+
+    private readonly object _lock = new();
+    private readonly List<AnalyticsEvent> _events = new();
+    private bool _writeFailed;
+
+    public AnalyticsSink(string dataFolder) => FilePath = Path.Combine(dataFolder, "analytics", "events.jsonl");
+
+    public string FilePath { get; }
+    public string AppName { get; private set; } = "";
+    public AnalyticsPrivacyStatus PrivacyStatus { get; private set; } = AnalyticsPrivacyStatus.Unknown;
+
+    public IReadOnlyList<AnalyticsEvent> Events
+    {
+        get { lock (_lock) return _events.ToArray(); }
+    }
+
+    public void SetContext(string appName)
+    {
+        AppName = appName ?? "";
+        Record("context", AppName, null, always: true);
+    }
+
+    public void SetPrivacyOptIn() => SetPrivacy(AnalyticsPrivacyStatus.OptedIn);
+
+    public void SetPrivacyOptOut() => SetPrivacy(AnalyticsPrivacyStatus.OptedOut);
+
+    public void TrackState(string name, IDictionary<string, string>? data = null) => Record("state", name, data);
+
+    public void TrackAction(string name, IDictionary<string, string>? data = null) => Record("action", name, data);
+
+    public void LifecycleStart(IDictionary<string, string>? data = null) => Record("lifecycleStart", AppName, data);
+
+    public void LifecyclePause() => Record("lifecyclePause", AppName, null);
+
+    private void SetPrivacy(AnalyticsPrivacyStatus status)
+    {
+        PrivacyStatus = status;
+        Record("privacy", status.ToString(), null, always: true);
+    }
+
+    private void Record(string kind, string name, IDictionary<string, string>? data, bool always = false)
+    {
+        if (!always && PrivacyStatus == AnalyticsPrivacyStatus.OptedOut) return;
+        var copy = data is null ? null : new Dictionary<string, string>(data, StringComparer.Ordinal);
+        var e = new AnalyticsEvent(kind, name ?? "", copy, DateTimeOffset.UtcNow);
+        var line = JsonSerializer.Serialize(new { kind = e.Kind, name = e.Name, data = copy, time = e.Time.ToString("O") });
+        lock (_lock)
+        {
+            _events.Add(e);
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                File.AppendAllText(FilePath, line + "\n");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                if (_writeFailed) return;
+                _writeFailed = true;
+                Debug.LogError($"[Analytics] cannot write {RelativePath}: {ex.Message}");
+            }
+        }
+    }
+}
+
+/// <summary>The running host's analytics collector, for app code.</summary>
+public static class Analytics
+{
+    private static AnalyticsSink Sink => EngineHost.Current.Analytics;
+
+    public static AnalyticsPrivacyStatus PrivacyStatus => Sink.PrivacyStatus;
+    public static void SetContext(string appName) => Sink.SetContext(appName);
+    public static void SetPrivacyOptIn() => Sink.SetPrivacyOptIn();
+    public static void SetPrivacyOptOut() => Sink.SetPrivacyOptOut();
+    public static void TrackState(string name, IDictionary<string, string>? data = null) => Sink.TrackState(name, data);
+    public static void TrackAction(string name, IDictionary<string, string>? data = null) => Sink.TrackAction(name, data);
+    public static void LifecycleStart(IDictionary<string, string>? data = null) => Sink.LifecycleStart(data);
+    public static void LifecyclePause() => Sink.LifecyclePause();
+}

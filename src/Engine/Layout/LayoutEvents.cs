@@ -1,0 +1,102 @@
+using System.Reflection;
+
+namespace Tamblewick.Engine;
+
+/// <summary>
+/// Binds event attributes: each call is "path:Component.Method" or "path:Method" (the first component on that
+/// element with such a method), optionally with one constant argument "path:Component.Method(value)" converted
+/// like any attribute value; calls are separated by ';'. A call to a destroyed component does nothing.
+/// For an event with an argument, a method taking that argument gets it; a method without parameters ignores it.
+/// </summary>
+public static class LayoutEvents
+{
+    private static readonly MethodInfo BindTypedMethod =
+        typeof(LayoutEvents).GetMethod(nameof(BindTyped), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    public static void Bind(object uiEvent, string text, Element root)
+    {
+        foreach (var call in LayoutValues.SplitList(text))
+        {
+            var (target, method, constant) = Resolve(call, root, EventArgument(uiEvent.GetType()));
+            if (uiEvent is UiEvent plain)
+            {
+                plain.AddPersistentCall(() => { if (target.IsAlive) Call(target, method, constant); });
+                continue;
+            }
+            BindTypedMethod.MakeGenericMethod(EventArgument(uiEvent.GetType())!)
+                .Invoke(null, BindingFlags.DoNotWrapExceptions, null, [uiEvent, target, method, constant], null);
+        }
+    }
+
+    private static void BindTyped<T>(UiEvent<T> uiEvent, Component target, MethodInfo method, object?[]? constant)
+    {
+        var passesValue = constant is null && method.GetParameters().Length == 1;
+        uiEvent.AddPersistentCall(value =>
+        {
+            if (target.IsAlive) Call(target, method, passesValue ? [value] : constant);
+        });
+    }
+
+    private static void Call(Component target, MethodInfo method, object?[]? args) =>
+        method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, args ?? [], null);
+
+    private static Type? EventArgument(Type eventType) =>
+        eventType.IsGenericType ? eventType.GetGenericArguments()[0] : null;
+
+    private static (Component Target, MethodInfo Method, object?[]? Constant) Resolve(string call, Element root, Type? argType)
+    {
+        var colon = call.IndexOf(':');
+        if (colon < 0) throw new FormatException($"\"{call}\" is no call: expected \"path:Component.Method\"");
+        var element = LayoutValues.ResolveElement(root, call[..colon]);
+        var spec = call[(colon + 1)..].Trim();
+        string? argText = null;
+        var open = spec.IndexOf('(');
+        if (open >= 0)
+        {
+            if (!spec.EndsWith(')')) throw new FormatException($"\"{call}\": the argument must end with ')'");
+            argText = spec[(open + 1)..^1];
+            spec = spec[..open].Trim();
+        }
+        var dot = spec.LastIndexOf('.');
+        var componentName = dot >= 0 ? spec[..dot] : null;
+        var methodName = dot >= 0 ? spec[(dot + 1)..] : spec;
+        foreach (var c in element.Components)
+        {
+            if (componentName is not null && !IsNamed(c.GetType(), componentName)) continue;
+            var method = FindMethod(c.GetType(), methodName, argText is not null, argType);
+            if (method is null) continue;
+            object?[]? constant = null;
+            if (argText is not null) constant = [LayoutValues.Convert(method.GetParameters()[0].ParameterType, argText, root)];
+            return (c, method, constant);
+        }
+        var where = componentName is null ? $"any component of \"{element.Path}\"" : $"{componentName} on \"{element.Path}\"";
+        var shape = argText is not null ? "one parameter" : argType is null ? "no parameters" : $"no parameters or one {argType.Name}";
+        throw new FormatException($"no method {methodName} with {shape} on {where}");
+    }
+
+    private static bool IsNamed(Type type, string name)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+            if (t.Name == name) return true;
+        return false;
+    }
+
+    /// <summary>An instance method (of any visibility, declared anywhere up the chain) with a fitting signature.</summary>
+    private static MethodInfo? FindMethod(Type type, string name, bool hasConstant, Type? argType)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        MethodInfo? fallback = null;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(flags))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (hasConstant) { if (ps.Length == 1) return m; continue; }
+                if (argType is not null && ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(argType)) return m;
+                if (ps.Length == 0) fallback ??= m;
+            }
+        }
+        return fallback;
+    }
+}

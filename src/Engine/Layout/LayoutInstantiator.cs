@@ -1,0 +1,93 @@
+namespace Tamblewick.Engine;
+
+/// <summary>
+/// Builds the element tree of a layout document, detached from the scene: every element, rectangle and
+/// component first, then every attribute of every component, so references anywhere in the document resolve.
+/// No component hook runs here; the caller adds the tree to the scene, and Awake runs then, with all fields bound.
+/// Any problem throws <see cref="LayoutException"/> naming the document, the element path and the field.
+/// </summary>
+public static class LayoutInstantiator
+{
+    public static Element Instantiate(string key) => Instantiate(LayoutLibrary.Get(key));
+
+    public static Element Instantiate(LayoutDocument doc)
+    {
+        var pending = new List<(Component Component, ComponentNode Node, string Path)>();
+        var root = Build(doc, doc.Root, pending);
+        foreach (var (component, node, path) in pending) Bind(doc, root, component, node, path);
+        return root;
+    }
+
+    private static Element Build(LayoutDocument doc, LayoutNode node, List<(Component, ComponentNode, string)> pending)
+    {
+        var e = new Element(node.Name);
+        ApplyRect(e.RectTransform, node);
+        if (!node.Active) e.SetActive(false);
+        foreach (var cn in node.Components)
+        {
+            Component component;
+            try
+            {
+                component = (Component)Activator.CreateInstance(ComponentTypes.Find(cn.TypeName))!;
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or MissingMethodException or System.Reflection.TargetInvocationException)
+            {
+                throw new LayoutException(doc.Key, node.Path, null, $"<{cn.TypeName}> (line {cn.Line}): {ex.InnerException?.Message ?? ex.Message}", ex);
+            }
+            e.AddComponent(component);
+            pending.Add((component, cn, node.Path));
+        }
+        foreach (var child in node.Children) Build(doc, child, pending).SetParent(e);
+        return e;
+    }
+
+    private static void ApplyRect(RectTransform rt, LayoutNode node)
+    {
+        if (node.AnchorMin is { } amin) rt.AnchorMin = amin;
+        if (node.AnchorMax is { } amax) rt.AnchorMax = amax;
+        if (node.Pivot is { } pivot) rt.Pivot = pivot;
+        if (node.Stretch && node.Size is null) rt.SizeDelta = System.Numerics.Vector2.Zero;
+        if (node.Size is { } size) rt.SizeDelta = size;
+        if (node.Position is { } pos) rt.AnchoredPosition = pos;
+        if (node.Scale is { } scale) rt.LocalScale = scale;
+        if (node.OffsetMin is not null || node.OffsetMax is not null)
+        {
+            var min = node.OffsetMin ?? System.Numerics.Vector2.Zero;
+            var max = node.OffsetMax ?? System.Numerics.Vector2.Zero;
+            rt.SizeDelta = max - min;
+            rt.AnchoredPosition = min + rt.SizeDelta * rt.Pivot;
+        }
+    }
+
+    private static void Bind(LayoutDocument doc, Element root, Component component, ComponentNode node, string path)
+    {
+        var type = component.GetType();
+        foreach (var (name, value) in node.Attributes)
+        {
+            var field = $"{node.TypeName}.{name}";
+            var member = LayoutMembers.Find(type, name)
+                         ?? throw new LayoutException(doc.Key, path, field, $"{type.Name} has no public field or settable property named \"{name}\" (line {node.Line})");
+            try
+            {
+                if (member.IsEvent)
+                {
+                    var uiEvent = member.GetValue(component);
+                    if (uiEvent is null) { uiEvent = Activator.CreateInstance(member.Type)!; member.SetValue(component, uiEvent); }
+                    LayoutEvents.Bind(uiEvent, value, root);
+                }
+                else
+                {
+                    member.SetValue(component, LayoutValues.Convert(member.Type, value, root));
+                }
+            }
+            catch (FormatException ex)
+            {
+                throw new LayoutException(doc.Key, path, field, $"{ex.Message} (value \"{value}\", line {node.Line})", ex);
+            }
+            catch (LayoutException ex)
+            {
+                throw new LayoutException(doc.Key, path, field, ex.Message, ex);
+            }
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using SkiaSharp;
+
+namespace Tamblewick.Engine;
+
+/// <summary>
+/// Decodes picture files (PNG, JPEG, WebP, the first frame of a GIF) into textures and encodes textures as PNG.
+/// Pictures come from a server, so anything undecodable gives null instead of an exception.
+/// </summary>
+public static class PictureCodec
+{
+    /// <summary>Pictures larger than this on either side are refused, so a hostile file cannot exhaust memory.</summary>
+    public const int MaxSide = 16384;
+
+    /// <summary>A texture at the picture's own size, or null when the bytes are no picture we can read.</summary>
+    public static Texture2D? Decode(byte[]? bytes, string name = "")
+    {
+        var bitmap = DecodeBitmap(bytes);
+        return bitmap is null ? null : new Texture2D(bitmap) { Name = name };
+    }
+
+    /// <summary>A texture from a picture file, or null when it is missing or undecodable.</summary>
+    public static Texture2D? DecodeFile(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? Decode(File.ReadAllBytes(path), path) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"[PictureCodec] cannot read {path}: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Decodes into a premultiplied RGBA8888 bitmap (first frame of an animation), or null.</summary>
+    internal static SKBitmap? DecodeBitmap(byte[]? bytes)
+    {
+        if (bytes is null || bytes.Length == 0) return null;
+        try
+        {
+            using var data = SKData.CreateCopy(bytes);
+            using var codec = SKCodec.Create(data);
+            if (codec is null) return null;
+            var size = codec.Info.Size;
+            if (size.Width <= 0 || size.Height <= 0 || size.Width > MaxSide || size.Height > MaxSide) return null;
+            var bitmap = new SKBitmap(new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            bitmap.Erase(SKColors.Transparent);
+            var result = codec.GetPixels(bitmap.Info, bitmap.GetPixels(), new SKCodecOptions(0));
+            // A truncated file still gives the rows that arrived, as browsers show it.
+            if (result is SKCodecResult.Success or SKCodecResult.IncompleteInput or SKCodecResult.ErrorInInput) return bitmap;
+            bitmap.Dispose();
+            return null;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
+    public static byte[] EncodePng(Texture2D texture) => EncodePng(texture.Bitmap);
+
+    public static byte[] EncodePng(SKBitmap bitmap)
+    {
+        using var pixmap = bitmap.PeekPixels();
+        using var data = pixmap.Encode(SKEncodedImageFormat.Png, 100)
+            ?? throw new InvalidOperationException("PNG encoding failed");
+        return data.ToArray();
+    }
+
+    /// <summary>A texture with a copy of a rectangle (origin bottom left); parts outside the source stay transparent.</summary>
+    public static Texture2D CopyRect(Texture2D source, RectInt rect) =>
+        new(CopyRect(source.Bitmap, rect)) { Name = source.Name };
+
+    /// <summary>A bitmap with a copy of a rectangle of a top-row-first bitmap, the rectangle given bottom-left based.</summary>
+    internal static SKBitmap CopyRect(SKBitmap source, RectInt rect)
+    {
+        var target = new SKBitmap(new SKImageInfo(Math.Max(1, rect.Width), Math.Max(1, rect.Height), SKColorType.Rgba8888, SKAlphaType.Premul));
+        target.Erase(SKColors.Transparent);
+        var top = source.Height - rect.Y - rect.Height;
+        using var canvas = new SKCanvas(target);
+        using var paint = new SKPaint { BlendMode = SKBlendMode.Src };
+        using var image = SKImage.FromPixels(source.PeekPixels());
+        canvas.DrawImage(image, -rect.X, -top, new SKSamplingOptions(SKFilterMode.Nearest), paint);
+        return target;
+    }
+}

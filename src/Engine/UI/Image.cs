@@ -1,0 +1,83 @@
+namespace Tamblewick.Engine;
+
+public enum ImageType { Simple, Filled }
+
+public enum FillMethod { Horizontal, Vertical }
+
+/// <summary>
+/// Draws a sprite over the element's rectangle, tinted by <see cref="Graphic.Color"/>; without a sprite it draws a
+/// solid rectangle of that colour. Vector sprites rasterise at the pixel size they are drawn.
+/// A filled image shows only <see cref="FillAmount"/> of the picture, from the left (horizontal) or the bottom (vertical).
+/// </summary>
+public class Image : Graphic
+{
+    private float _fillAmount = 1f;
+
+    /// <summary>The picture; none draws a solid rectangle of the colour.</summary>
+    [Optional] public Sprite? Sprite { get; set; }
+
+    /// <summary>A sprite shown instead of <see cref="Sprite"/> while set (a selectable's pressed or disabled look).</summary>
+    [Optional] public Sprite? OverrideSprite { get; set; }
+
+    /// <summary>Fits the picture inside the rectangle with its own aspect ratio, centred.</summary>
+    public bool PreserveAspect { get; set; }
+
+    public ImageType Type { get; set; } = ImageType.Simple;
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The sprite that is drawn now.</summary>
+    public Sprite? ActiveSprite => OverrideSprite ?? Sprite;
+
+    /// <summary>Sizes the rectangle to the sprite's own size in pixels.</summary>
+    public void SetNativeSize()
+    {
+        if (ActiveSprite is { } s) RectTransform.SetSize(new System.Numerics.Vector2(s.Rect.Width, s.Rect.Height));
+    }
+
+    protected override void DrawInto(DrawContext context, Rect worldRect, Color color)
+    {
+        var sprite = ActiveSprite;
+        var dest = worldRect;
+        if (sprite is not null && PreserveAspect) dest = FitAspect(worldRect, sprite.Rect.Width, sprite.Rect.Height);
+        if (sprite is null)
+        {
+            context.List.Solid(Filled(dest, out _, default), color);
+            return;
+        }
+        var (w, h) = PixelSize(dest);
+        var texture = sprite.TextureFor(w, h);
+        var source = sprite.SourceIn(texture);
+        dest = Filled(dest, out var sourceCut, source);
+        context.List.Quad(texture, dest, sourceCut, color);
+    }
+
+    /// <summary>Cuts the destination and the top-left based source rectangle to the fill amount.</summary>
+    private Rect Filled(Rect dest, out Rect source, Rect fullSource)
+    {
+        source = fullSource;
+        if (Type != ImageType.Filled) return dest;
+        var f = _fillAmount;
+        if (FillMethod == FillMethod.Horizontal)
+        {
+            source = fullSource with { Width = fullSource.Width * f };
+            return dest with { Width = dest.Width * f };
+        }
+        source = new Rect(fullSource.X, fullSource.Y + fullSource.Height * (1 - f), fullSource.Width, fullSource.Height * f);
+        return dest with { Height = dest.Height * f };
+    }
+
+    private static Rect FitAspect(Rect area, float pictureWidth, float pictureHeight)
+    {
+        if (pictureWidth <= 0 || pictureHeight <= 0) return area;
+        var scale = MathF.Min(area.Width / pictureWidth, area.Height / pictureHeight);
+        var w = pictureWidth * scale;
+        var h = pictureHeight * scale;
+        return new Rect(area.X + (area.Width - w) / 2, area.Y + (area.Height - h) / 2, w, h);
+    }
+}

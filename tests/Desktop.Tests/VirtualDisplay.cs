@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Tamblewick.Desktop.Tests;
+
+/// <summary>
+/// A display for window tests: the one in DISPLAY when set (as under xvfb-run), else an Xvfb this process starts
+/// on a free display number. Tests skip only when there is neither.
+/// </summary>
+public static class VirtualDisplay
+{
+    private static readonly Lazy<string?> Display = new(Start);
+    private static Process? _xvfb;
+
+    public static string? Name => Display.Value;
+
+    public static string SkipReason => "no display: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb xauth)";
+
+    private static string? Start()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing)) return existing;
+        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        if (xvfb is null) return null;
+        for (var n = 90; n <= 140; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var process = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            });
+            if (process is null) continue;
+            process.ErrorDataReceived += (_, _) => { };
+            process.OutputDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
+            for (var i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}") && !process.HasExited; i++) Thread.Sleep(50);
+            if (process.HasExited) continue;
+            _xvfb = process;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+            var name = $":{n}";
+            // Native code (GLFW) reads the process environment, not .NET's copy of it.
+            Environment.SetEnvironmentVariable("DISPLAY", name);
+            setenv("DISPLAY", name, 1);
+            return name;
+        }
+        return null;
+    }
+
+    private static void Stop()
+    {
+        try
+        {
+            if (_xvfb is { HasExited: false }) _xvfb.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int setenv(string name, string value, int overwrite);
+}
+
+/// <summary>A test that needs a real window; skipped with the reason when no display can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (VirtualDisplay.Name is null) Skip = VirtualDisplay.SkipReason;
+    }
+}

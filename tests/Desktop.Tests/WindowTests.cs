@@ -1,0 +1,216 @@
+using System.Numerics;
+using Raylib_cs;
+using SkiaSharp;
+using Tamblewick.Engine;
+using EngineColor = Tamblewick.Engine.Color;
+using EngineTexture = Tamblewick.Engine.Texture2D;
+
+namespace Tamblewick.Desktop.Tests;
+
+/// <summary>The real window under a (virtual) X display: drawing, read-back, resizing.</summary>
+[Collection("window")]
+public sealed class WindowTests(WindowFixture window) : IDisposable
+{
+    private const int W = WindowFixture.Width;
+    private const int H = WindowFixture.Height;
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    /// <summary>Runs frames in the window; the last one's whole screen is read at its end.</summary>
+    private EngineTexture RunFrames(EngineHost host, int frames, RectInt? read = null)
+    {
+        EngineTexture? picture = null;
+        for (var i = 0; i < frames; i++)
+        {
+            host.Step(window.Driver.BeginFrame(host));
+            if (i == frames - 1)
+                picture = host.Renderer!.ReadPixels(read ?? new RectInt(0, 0, (int)host.ScreenSize.X, (int)host.ScreenSize.Y));
+            window.Driver.EndFrame(host);
+        }
+        return picture!;
+    }
+
+    private static EngineTexture Headless(Action<EngineHost> show, Vector2 size, string folder)
+    {
+        var driver = new HeadlessDriver(new WindowSize((int)size.X, (int)size.Y));
+        using var host = new EngineHost(new HostOptions { DataFolder = folder, ScreenSize = driver.ScreenSize, LogToConsole = false });
+        driver.Attach(host);
+        show(host);
+        host.Step(driver.BeginFrame(host));
+        host.Step(driver.BeginFrame(host));
+        return host.Renderer!.ReadPixels(new RectInt(0, 0, (int)size.X, (int)size.Y));
+    }
+
+    [WindowFact]
+    public void FirstScreen_IsDrawnInTheWindow_AndReadBackWithTheOriginBottomLeft()
+    {
+        using var host = window.NewHost(_folder.Path);
+        StartScreen.Show(host);
+        Assert.Equal(new Vector2(W, H), host.ScreenSize);
+
+        using var screen = RunFrames(host, 5);
+
+        Assert.Equal((W, H), (screen.Width, screen.Height));
+        Assert.True(Pixels.DistinctColours(screen.Bitmap) >= 5, "the screen is not blank");
+        var band = (0x5C, 0xC7, 0xB5);
+        Pixels.Near(band, Pixels.At(screen, 5, 5));                // the band is at the bottom
+        Pixels.Near((0xFF, 0xB5, 0x47), Pixels.At(screen, 5, H - 5));
+        using var bottom = RunFrames(host, 1, new RectInt(0, 0, W, 20));
+        Assert.Equal((W, 20), (bottom.Width, bottom.Height));
+        Pixels.Near(band, Pixels.At(bottom, W / 2, 10));
+        Assert.False(window.Driver.CloseRequested);
+    }
+
+    [WindowFact]
+    public void WindowAndHeadlessPictures_OfTheSameScreen_AreNearlyTheSame()
+    {
+        using var headless = Headless(StartScreen.Show, new Vector2(W, H), Path.Combine(_folder.Path, "h"));
+        using var host = window.NewHost(Path.Combine(_folder.Path, "w"));
+        StartScreen.Show(host);
+        using var windowed = RunFrames(host, 2);
+
+        Assert.True(Pixels.MeanDifference(headless.Bitmap, windowed.Bitmap) < 1.0);
+    }
+
+    [WindowFact]
+    public void DrawListFeatures_LookAsTheSoftwareRendererDrawsThem()
+    {
+        void Show(EngineHost h)
+        {
+            var e = new Element("Features");
+            e.AddComponent<FeatureDrawing>();
+            h.Scene.Add(e);
+        }
+        using var headless = Headless(Show, new Vector2(W, H), Path.Combine(_folder.Path, "h"));
+        using var host = window.NewHost(Path.Combine(_folder.Path, "w"));
+        Show(host);
+        using var gpu = RunFrames(host, 2);
+
+        Assert.True(Pixels.MeanDifference(headless.Bitmap, gpu.Bitmap) < 1.5);
+        // white texture, tint red at half alpha, over blue: premultiplied blending gives half red, half blue
+        Pixels.Near((128, 0, 128), Pixels.At(gpu, 40, 420), 2);
+        // the nested clip keeps the green quad inside 100..140 × 100..140 only
+        Pixels.Near((0, 255, 0), Pixels.At(gpu, 120, 120));
+        Pixels.Near((0, 0, 255), Pixels.At(gpu, 90, 120));
+        Pixels.Near((0, 0, 255), Pixels.At(gpu, 150, 120));
+        // a tall thin bar rotated by 90° lies across
+        Pixels.Near((255, 255, 0), Pixels.At(gpu, 200, 300));
+        Pixels.Near((255, 255, 0), Pixels.At(gpu, 235, 300));
+        Pixels.Near((0, 0, 255), Pixels.At(gpu, 200, 330));
+        // the texture's top rows are drawn at the top of its rectangle
+        Pixels.Near((255, 0, 0), Pixels.At(gpu, 40, 290));
+        Pixels.Near((0, 0, 0), Pixels.At(gpu, 40, 210));
+    }
+
+    [WindowFact]
+    public void Textures_AreUploadedOncePerVersion_AndFreedWhenReleased()
+    {
+        using var host = window.NewHost(_folder.Path);
+        var texture = new EngineTexture(8, 8);
+        texture.Fill(EngineColor.Red);
+        var e = new Element("Picture");
+        e.AddComponent(new QuadOf(texture));
+        host.Scene.Add(e);
+        var textures = window.Driver.Renderer.Textures;
+        var before = textures.Uploads;
+
+        using (var red = RunFrames(host, 3)) Pixels.Near((255, 0, 0), Pixels.At(red, W / 2, H / 2));
+        Assert.Equal(before + 1, textures.Uploads);
+
+        texture.Fill(EngineColor.Green);
+        using (var green = RunFrames(host, 2)) Pixels.Near((0, 255, 0), Pixels.At(green, W / 2, H / 2));
+        Assert.Equal(before + 2, textures.Uploads);
+
+        var held = textures.Count;
+        EngineObject.Destroy(e);
+        texture.Dispose();
+        RunFrames(host, 1).Dispose();
+        Assert.Equal(held - 1, textures.Count);
+    }
+
+    [WindowFact]
+    public void ResizingTheWindow_ChangesTheAppsScreenSize()
+    {
+        using var host = window.NewHost(_folder.Path);
+        StartScreen.Show(host);
+        RunFrames(host, 1).Dispose();
+        try
+        {
+            Raylib.SetWindowSize(300, 520);
+            for (var i = 0; i < 60 && host.ScreenSize != new Vector2(300, 520); i++) RunFrames(host, 1).Dispose();
+            Assert.Equal(new Vector2(300, 520), host.ScreenSize);
+            using var screen = RunFrames(host, 1);
+            Assert.Equal((300, 520), (screen.Width, screen.Height));
+            Pixels.Near((0x5C, 0xC7, 0xB5), Pixels.At(screen, 295, 5));
+        }
+        finally
+        {
+            Raylib.SetWindowSize(W, H);
+            for (var i = 0; i < 60 && host.ScreenSize != new Vector2(W, H); i++) RunFrames(host, 1).Dispose();
+        }
+    }
+
+    /// <summary>Solid quads, a tinted texture, nested clips and a rotated quad on a blue screen.</summary>
+    private sealed class FeatureDrawing : Component, IDrawable
+    {
+        private EngineTexture? _white;
+        private EngineTexture? _halves;
+
+        public void Draw(DrawContext context)
+        {
+            var list = context.List;
+            list.ClearColor = EngineColor.Black;
+            list.Solid(new Rect(0, 0, W, H), EngineColor.Blue);
+            _white ??= Filled(EngineColor.White);
+            list.Quad(_white, new Rect(20, 400, 40, 40), new EngineColor(1, 0, 0, 0.5f));
+
+            list.PushClip(new Rect(80, 80, 60, 80));
+            list.PushClip(new Rect(100, 100, 100, 40));
+            list.Solid(new Rect(0, 0, W, H), EngineColor.Green);
+            list.PopClip();
+            list.PopClip();
+
+            list.Solid(new Rect(210, 260, 10, 80), new EngineColor(1, 1, 0), rotation: 90);
+
+            // top half red, bottom half black (texture rows are stored top first)
+            _halves ??= Halves();
+            list.Quad(_halves, new Rect(20, 200, 40, 100), EngineColor.White);
+        }
+
+        protected override void OnDestroy()
+        {
+            _white?.Dispose();
+            _halves?.Dispose();
+        }
+
+        private static EngineTexture Filled(EngineColor c)
+        {
+            var t = new EngineTexture(16, 16);
+            t.Fill(c);
+            return t;
+        }
+
+        private static EngineTexture Halves()
+        {
+            var t = new EngineTexture(4, 10);
+            using (var canvas = new SKCanvas(t.Bitmap))
+            {
+                canvas.Clear(SKColors.Black);
+                using var red = new SKPaint { Color = SKColors.Red };
+                canvas.DrawRect(0, 0, 4, 5, red);
+            }
+            t.Apply();
+            return t;
+        }
+    }
+
+    /// <summary>One texture over the whole screen.</summary>
+    private sealed class QuadOf(EngineTexture texture) : Component, IDrawable
+    {
+        public void Draw(DrawContext context)
+        {
+            if (!texture.IsReleased) context.List.Quad(texture, new Rect(0, 0, W, H), EngineColor.White);
+        }
+    }
+}

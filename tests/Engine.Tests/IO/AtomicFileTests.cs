@@ -1,0 +1,35 @@
+namespace Tamblewick.Engine.Tests.IO;
+
+public sealed class AtomicFileTests : IDisposable
+{
+    private readonly TempFolders _folders = new();
+
+    public void Dispose() => _folders.Dispose();
+
+    [Fact]
+    public void A_write_that_fails_half_way_leaves_the_old_file_whole_and_no_temporary_file()
+    {
+        var dir = Path.Combine(_folders.Root, "appconfig");
+        var path = Path.Combine(dir, "appconfigmodel");
+        AtomicFile.WriteAllText(path, "old content");
+
+        var ex = Assert.Throws<IOException>(() => AtomicFile.Write(path, stream =>
+        {
+            stream.Write("new cont"u8);
+            throw new IOException("disk full");
+        }));
+
+        Assert.Equal("disk full", ex.Message);
+        Assert.Equal("old content", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFiles(dir));
+    }
+
+    [Fact]
+    public void A_write_creates_the_folder_and_replaces_the_file()
+    {
+        var path = Path.Combine(_folders.Root, "a", "b", "file.bin");
+        AtomicFile.WriteAllBytes(path, [1, 2, 3]);
+        AtomicFile.WriteAllBytes(path, [4]);
+        Assert.Equal([4], File.ReadAllBytes(path));
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Tamblewick.Engine.Tests.Pictures;
+
+public sealed class PictureCodecTests : IDisposable
+{
+    private readonly PictureTestHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A200By100PngLoadsAsSpriteOfThatSizeWithCentrePivot()
+    {
+        var path = Path.Combine(_host.Folder, "wide.png");
+        File.WriteAllBytes(path, PictureTestHost.Encode(200, 100, SKColors.Orange, SKEncodedImageFormat.Png));
+
+        var sprite = SpriteLoader.LoadFile(path)!;
+
+        Assert.Equal(200, sprite.Texture!.Width);
+        Assert.Equal(100, sprite.Texture.Height);
+        Assert.Equal(new Rect(0, 0, 200, 100), sprite.Rect);
+        Assert.Equal(new Vector2(0.5f, 0.5f), sprite.Pivot);
+        Assert.Equal(100f, sprite.PixelsPerUnit);
+    }
+
+    [Fact]
+    public void LoadImageReplacesTheSizeOfASmallTextureAndKeepsItsId()
+    {
+        var texture = new Texture2D(4, 4);
+        var id = texture.Id;
+        var version = texture.Version;
+
+        Assert.True(texture.LoadImage(PictureTestHost.Encode(200, 100, SKColors.Blue, SKEncodedImageFormat.Png)));
+
+        Assert.Equal((200, 100), (texture.Width, texture.Height));
+        Assert.Equal(id, texture.Id);
+        Assert.NotEqual(version, texture.Version);
+        PictureTestHost.AssertColor(Color.Blue, texture.GetPixel(10, 10));
+    }
+
+    [Fact]
+    public void PngEncodeAndDecodeRoundTripsPixelsIncludingTranslucentOnes()
+    {
+        var texture = new Texture2D(3, 2);
+        var colours = new[]
+        {
+            Color.Red, Color.Green, Color.Blue,
+            new Color(1, 1, 1, 0), new Color(0.2f, 0.4f, 0.6f, 1), new Color(1, 0.5f, 0, 0.5f),
+        };
+        for (var i = 0; i < colours.Length; i++) texture.SetPixel(i % 3, i / 3, colours[i]);
+
+        var decoded = PictureCodec.Decode(texture.EncodeToPng())!;
+
+        Assert.Equal((3, 2), (decoded.Width, decoded.Height));
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var expected = colours[i].A == 0 ? Color.Clear : colours[i];
+            PictureTestHost.AssertColor(expected, decoded.GetPixel(i % 3, i / 3), 3f / 255);
+        }
+    }
+
+    [Theory]
+    [InlineData(SKEncodedImageFormat.Jpeg)]
+    [InlineData(SKEncodedImageFormat.Webp)]
+    [InlineData(SKEncodedImageFormat.Png)]
+    public void OtherFormatsDecodeAtTheirOwnSize(SKEncodedImageFormat format)
+    {
+        var bytes = PictureTestHost.Encode(33, 17, new SKColor(20, 200, 60), format);
+
+        var texture = PictureCodec.Decode(bytes)!;
+
+        Assert.Equal((33, 17), (texture.Width, texture.Height));
+        PictureTestHost.AssertColor(Color.FromBytes(20, 200, 60), texture.GetPixel(16, 8), 8f / 255);
+    }
+
+    public static TheoryData<byte[]> NotPictures => new()
+    {
+        Array.Empty<byte>(),
+        "this is not a picture"u8.ToArray(),
+        PictureTestHost.Encode(8, 8, SKColors.Red, SKEncodedImageFormat.Png)[..20],
+        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotPictures))]
+    public void UndecodableBytesGiveNothingAndLeaveATextureUnchanged(byte[] bytes)
+    {
+        Assert.Null(PictureCodec.Decode(bytes));
+        Assert.Null(SpriteLoader.FromBytes(bytes, "bad.png"));
+        Assert.Empty(GifDecoder.Decode(bytes));
+        var texture = new Texture2D(4, 4);
+        Assert.False(texture.LoadImage(bytes));
+        Assert.Equal((4, 4), (texture.Width, texture.Height));
+    }
+
+    [Fact]
+    public void AMissingFileGivesNoSprite()
+    {
+        Assert.Null(SpriteLoader.LoadFile(Path.Combine(_host.Folder, "missing.png")));
+    }
+
+    [Fact]
+    public void CopyRectTakesABottomLeftBasedRectangle()
+    {
+        var texture = PictureTestHost.Solid(4, 4, Color.Black);
+        texture.SetPixel(3, 3, Color.Red); // top right
+
+        var copy = texture.CopyRect(new RectInt(2, 2, 2, 2));
+
+        Assert.Equal((2, 2), (copy.Width, copy.Height));
+        PictureTestHost.AssertColor(Color.Red, copy.GetPixel(1, 1));
+        PictureTestHost.AssertColor(Color.Black, copy.GetPixel(0, 0));
+    }
+}

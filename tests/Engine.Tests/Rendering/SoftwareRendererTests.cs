@@ -1,0 +1,170 @@
+using Tamblewick.Engine.Tests.Pictures;
+
+namespace Tamblewick.Engine.Tests.Rendering;
+
+public sealed class SoftwareRendererTests : IDisposable
+{
+    private const int W = 100, H = 80;
+    private readonly PictureTestHost _host = new();
+    private readonly SoftwareRenderer _renderer = new();
+    private readonly DrawList _list = new() { ClearColor = Color.Black };
+
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        _host.Dispose();
+    }
+
+    private Color Screen(int x, int y) => Pixel(_renderer.ReadPixels(new RectInt(0, 0, W, H)), x, y);
+
+    private static Color Pixel(Texture2D t, int x, int y) => t.GetPixel(x, y);
+
+    [Fact]
+    public void ASquareAtTheTopLeftReadsBackInTheHighRowsOfABottomLeftRectangle()
+    {
+        var red = PictureTestHost.Solid(8, 8, Color.Red);
+        _list.Quad(red, new Rect(0, H - 20, 20, 20), Color.White); // y up: the top-left corner
+
+        _renderer.Render(_list, W, H);
+        var read = _renderer.ReadPixels(new RectInt(0, 40, 40, 40));
+
+        Assert.Equal((40, 40), (read.Width, read.Height));
+        PictureTestHost.AssertColor(Color.Red, read.GetPixel(5, 35));
+        PictureTestHost.AssertColor(Color.Black, read.GetPixel(5, 5));
+        PictureTestHost.AssertColor(Color.Black, read.GetPixel(35, 35));
+        Assert.Equal(new SkiaSharp.SKColor(255, 0, 0, 255), _renderer.Frame!.GetPixel(0, 0)); // Skia's row 0 is the top
+        var png = PictureCodec.Decode(_renderer.EncodePng())!;
+        Assert.Equal((W, H), (png.Width, png.Height));
+        PictureTestHost.AssertColor(Color.Red, png.GetPixel(2, H - 2));
+    }
+
+    [Fact]
+    public void ReadingBeyondTheFrameGivesTransparentPixelsThere()
+    {
+        _list.ClearColor = Color.Green;
+        _renderer.Render(_list, W, H);
+
+        var read = _renderer.ReadPixels(new RectInt(W - 10, H - 10, 20, 20));
+
+        PictureTestHost.AssertColor(Color.Green, read.GetPixel(5, 5));
+        PictureTestHost.AssertColor(Color.Clear, read.GetPixel(15, 15));
+    }
+
+    public static TheoryData<Color, Color, Color> Tints => new()
+    {
+        // background, tint of a white picture, expected
+        { Color.Black, new Color(1, 0, 0, 1), Color.Red },
+        { Color.Black, new Color(1, 1, 1, 0.5f), new Color(0.5f, 0.5f, 0.5f, 1) },
+        { Color.Red, new Color(0, 0, 1, 0.5f), new Color(0.5f, 0, 0.5f, 1) },
+        { Color.Blue, new Color(0.2f, 0.6f, 1, 1), new Color(0.2f, 0.6f, 1, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tints))]
+    public void TintMultipliesEachChannelThenBlendsByAlpha(Color background, Color tint, Color expected)
+    {
+        _list.ClearColor = background;
+        _list.Quad(PictureTestHost.Solid(4, 4, Color.White), new Rect(10, 10, 40, 40), tint);
+
+        _renderer.Render(_list, W, H);
+
+        PictureTestHost.AssertColor(expected, Screen(30, 30), 3f / 255);
+        PictureTestHost.AssertColor(background, Screen(80, 70), 3f / 255);
+    }
+
+    [Fact]
+    public void TintMultipliesAColouredPictureAndItsOwnAlpha()
+    {
+        var picture = PictureTestHost.Solid(4, 4, new Color(1, 0.5f, 1, 0.5f));
+        _list.Quad(picture, new Rect(0, 0, W, H), new Color(0.5f, 1, 0, 1));
+
+        _renderer.Render(_list, W, H);
+
+        PictureTestHost.AssertColor(new Color(0.25f, 0.25f, 0, 1), Screen(50, 40), 3f / 255);
+    }
+
+    [Fact]
+    public void ClipsNestByIntersectionAndPopRestoresTheOuterOne()
+    {
+        var white = PictureTestHost.Solid(4, 4, Color.White);
+        _list.PushClip(new Rect(0, 0, 50, H));        // left half
+        _list.PushClip(new Rect(0, 0, W, 40));        // and bottom half
+        _list.Quad(white, new Rect(0, 0, W, H), Color.Red);
+        _list.PopClip();
+        _list.Solid(new Rect(0, 60, W, 20), Color.Blue); // top band, only the left half clip applies
+        _list.PopClip();
+        _list.Solid(new Rect(90, 0, 10, 10), Color.Green); // no clip
+        _list.PopClip(); // unbalanced pops are ignored
+
+        _renderer.Render(_list, W, H);
+
+        PictureTestHost.AssertColor(Color.Red, Screen(10, 10));
+        PictureTestHost.AssertColor(Color.Black, Screen(60, 10));
+        PictureTestHost.AssertColor(Color.Black, Screen(10, 50));
+        PictureTestHost.AssertColor(Color.Blue, Screen(10, 70));
+        PictureTestHost.AssertColor(Color.Black, Screen(60, 70));
+        PictureTestHost.AssertColor(Color.Green, Screen(95, 5));
+    }
+
+    [Fact]
+    public void TheSourceRectangleIsTopLeftBasedInTexturePixels()
+    {
+        var picture = PictureTestHost.Solid(8, 8, Color.Blue);
+        for (var x = 0; x < 4; x++)
+            for (var y = 4; y < 8; y++) picture.SetPixel(x, y, Color.Red); // top-left quarter (y up)
+
+        _list.Quad(picture, new Rect(0, 0, W, H), new Rect(0, 0, 4, 4), Color.White);
+        _renderer.Render(_list, W, H);
+
+        PictureTestHost.AssertColor(Color.Red, Screen(50, 40));
+    }
+
+    [Fact]
+    public void RotationTurnsCounterClockwiseAroundTheCentre()
+    {
+        // A bar wider than high, with its right end marked; a quarter turn puts the mark on top.
+        var bar = PictureTestHost.Solid(40, 10, Color.White);
+        for (var x = 30; x < 40; x++)
+            for (var y = 0; y < 10; y++) bar.SetPixel(x, y, Color.Red);
+        _list.Quad(bar, new Rect(30, 35, 40, 10), Color.White, 90);
+
+        _renderer.Render(_list, W, H);
+
+        PictureTestHost.AssertColor(Color.Red, Screen(50, 55));
+        PictureTestHost.AssertColor(Color.White, Screen(50, 25));
+        PictureTestHost.AssertColor(Color.Black, Screen(35, 40));
+    }
+
+    [Fact]
+    public void StrongDownscalingAveragesInsteadOfAliasing()
+    {
+        var checker = new Texture2D(256, 256);
+        for (var x = 0; x < 256; x++)
+            for (var y = 0; y < 256; y++) checker.SetPixel(x, y, (x + y) % 2 == 0 ? Color.White : Color.Black);
+        checker.Apply();
+        _list.Quad(checker, new Rect(0, 0, 16, 16), Color.White);
+
+        _renderer.Render(_list, W, H);
+
+        for (var x = 1; x < 15; x += 3)
+            for (var y = 1; y < 15; y += 3)
+                Assert.InRange(Screen(x, y).R, 0.35f, 0.65f);
+    }
+
+    [Fact]
+    public void ReleasedTexturesAreSkippedAndChangedOnesDrawnAnew()
+    {
+        var gone = PictureTestHost.Solid(4, 4, Color.Red);
+        var changing = PictureTestHost.Solid(4, 4, Color.Red);
+        _list.Quad(gone, new Rect(0, 0, 50, H), Color.White);
+        _list.Quad(changing, new Rect(50, 0, 50, H), Color.White);
+        _renderer.Render(_list, W, H);
+
+        gone.Dispose();
+        changing.Fill(Color.Green);
+        _renderer.Render(_list, W, H);
+
+        PictureTestHost.AssertColor(Color.Black, Screen(25, 40));
+        PictureTestHost.AssertColor(Color.Green, Screen(75, 40));
+    }
+}

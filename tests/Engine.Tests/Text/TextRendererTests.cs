@@ -1,0 +1,164 @@
+using Tamblewick.Engine.Tests.Pictures;
+
+namespace Tamblewick.Engine.Tests.Text;
+
+public sealed class TextRendererTests : IDisposable
+{
+    private static readonly FontAsset Sans = new() { Name = "Sans", Families = ["DejaVu Sans"] };
+    private readonly PictureTestHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static TextRequest Request(string text, int w = 200, int h = 60, float size = 24, TextAlign align = TextAlign.MiddleCenter,
+        bool wrap = false, bool bestFit = false, Color? color = null) =>
+        new(text, Sans, size, color ?? Color.Black, align, wrap, bestFit, 8, size, w, h);
+
+    /// <summary>The leftmost and rightmost columns with ink, and the highest and lowest rows (y up).</summary>
+    private static (int Left, int Right, int Bottom, int Top) InkBounds(Texture2D t)
+    {
+        int l = t.Width, r = -1, b = t.Height, top = -1;
+        for (var x = 0; x < t.Width; x++)
+            for (var y = 0; y < t.Height; y++)
+                if (t.GetPixel(x, y).A > 0.3f)
+                {
+                    l = Math.Min(l, x); r = Math.Max(r, x); b = Math.Min(b, y); top = Math.Max(top, y);
+                }
+        return (l, r, b, top);
+    }
+
+    [Fact]
+    public void TextRasterisesAtExactlyTheBoxSizeInItsColour()
+    {
+        var colour = new Color(0.2f, 0.4f, 0.8f, 1);
+        var texture = TextRenderer.Render(Request("Hello Tamblewick", 230, 70, color: colour));
+
+        Assert.Equal((230, 70), (texture.Width, texture.Height));
+        var ink = InkBounds(texture);
+        Assert.True(ink.Right > ink.Left, "no ink");
+        var solid = Enumerable.Range(0, texture.Width).SelectMany(x => Enumerable.Range(0, texture.Height).Select(y => texture.GetPixel(x, y)))
+            .MaxBy(c => c.A);
+        Assert.True(solid.A > 0.95f);
+        PictureTestHost.AssertColor(colour, solid, 4f / 255);
+    }
+
+    [Fact]
+    public void EqualRequestsShareOneRasterAndOtherColoursGetTheirOwn()
+    {
+        var a = TextRenderer.Render(Request("Same"));
+        var b = TextRenderer.Render(Request("Same") with { Font = new FontAsset { Name = "Other load", Families = ["DejaVu Sans"] } });
+        var red = TextRenderer.Render(Request("Same", color: Color.Red));
+
+        Assert.Same(a, b);
+        Assert.NotSame(a, red);
+    }
+
+    [Theory]
+    [InlineData(TextAlign.UpperLeft, -1, 1)]
+    [InlineData(TextAlign.MiddleCenter, 0, 0)]
+    [InlineData(TextAlign.LowerRight, 1, -1)]
+    public void AlignmentPlacesTheTextInTheBox(TextAlign align, int horizontal, int vertical)
+    {
+        var ink = InkBounds(TextRenderer.Render(Request("Mid", 300, 150, align: align)));
+
+        var leftGap = ink.Left;
+        var rightGap = 299 - ink.Right;
+        var bottomGap = ink.Bottom;
+        var topGap = 149 - ink.Top;
+        Assert.Equal(horizontal, Sign(leftGap - rightGap));
+        Assert.Equal(vertical, Sign(bottomGap - topGap));
+    }
+
+    private static int Sign(int difference) => Math.Abs(difference) <= 12 ? 0 : Math.Sign(difference);
+
+    [Fact]
+    public void BestFitShrinksLongTextUntilItFitsAndKeepsTheMaximumWhenThereIsRoom()
+    {
+        var text = "A rather long label that cannot fit at its largest size";
+        var tight = Request(text, 220, 60, size: 48, wrap: true, bestFit: true);
+        var roomy = Request("Short", 600, 200, size: 48, wrap: true, bestFit: true);
+
+        var shrunk = TextLayout.Create(tight);
+        var (w, h) = TextRenderer.Measure(tight);
+
+        Assert.InRange(shrunk.FontSize, 8, 47);
+        Assert.True(w <= 220.5f && h <= 60.5f, $"measured {w}x{h}");
+        Assert.True(shrunk.Lines.Count > 1);
+        Assert.False(TextLayout.Create(tight with { MaxFontSize = shrunk.FontSize + 1, MinFontSize = shrunk.FontSize + 1 }).FitsIn(220, 60));
+        Assert.Equal(48, TextLayout.Create(roomy).FontSize);
+    }
+
+    [Fact]
+    public void WrappingBreaksAtSpacesAndInsideWordsTooWideForTheBox()
+    {
+        var wrapped = TextLayout.Create(Request("one two three four five six", 120, 400, wrap: true));
+        var longWord = TextLayout.Create(Request("Supercalifragilisticexpialidocious", 120, 400, wrap: true));
+        var unwrapped = TextLayout.Create(Request("one two three four five six", 120, 400));
+        var paragraphs = TextLayout.Create(Request("first\nsecond", 300, 400));
+
+        Assert.True(wrapped.Lines.Count > 1);
+        Assert.All(wrapped.Lines, l => Assert.True(l.Width <= 120));
+        Assert.Equal("one two three four five six", string.Join(" ", wrapped.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text)))));
+        Assert.True(longWord.Lines.Count > 1);
+        Assert.All(longWord.Lines, l => Assert.True(l.Width <= 120));
+        Assert.Single(unwrapped.Lines);
+        Assert.Equal(2, paragraphs.Lines.Count);
+        Assert.True(paragraphs.Height > unwrapped.Height * 1.5f);
+    }
+
+    [Fact]
+    public void WrappedShapedArabicKeepsItsFirstWordsOnTheTopLine()
+    {
+        var shaped = ArabicShaper.Shape("واحد اثنان ثلاثة أربعة خمسة ستة");
+        var first = ArabicShaper.Shape("واحد");
+
+        var layout = TextLayout.Create(Request(shaped, 120, 400, wrap: true));
+
+        Assert.True(layout.Lines.Count > 1);
+        var top = string.Concat(layout.Lines[0].Runs.Select(r => r.Text));
+        Assert.EndsWith(first, top); // display order: the first word stands at the right end
+    }
+
+    [Fact]
+    public void MissingFamiliesFallBackToDejaVuSansAndMissingGlyphsToAnotherSystemFont()
+    {
+        var missing = FontResolver.Resolve(new FontAsset { Families = ["No Such Family 42"] });
+        Assert.Equal(FontResolver.FallbackFamily, missing.FamilyName);
+
+        // A family without Arabic letters still shows shaped Arabic through per-character fallback.
+        var latinOnly = FontResolver.Resolve(new FontAsset { Families = ["Comfortaa", "URW Bookman"] });
+        using var font = TextLayout.CreateFont(latinOnly, 20);
+        var arabic = FontResolver.ForCharacter(font, '\uFEE3', false);
+        Assert.Same(latinOnly, FontResolver.ForCharacter(font, 'A', false));
+        if (!font.ContainsGlyph('\uFEE3'))
+        {
+            Assert.NotSame(latinOnly, arabic);
+            using var fallback = TextLayout.CreateFont(arabic, 20);
+            Assert.True(fallback.ContainsGlyph('\uFEE3'));
+        }
+    }
+
+    [Fact]
+    public void EmptyTextGivesAClearRasterOfTheBoxSize()
+    {
+        var texture = TextRenderer.Render(Request("", 30, 20));
+
+        Assert.Equal((30, 20), (texture.Width, texture.Height));
+        Assert.Equal(-1, InkBounds(texture).Right);
+    }
+
+    [Fact]
+    public void TheCacheEvictsOldRastersButNeverOnesOfTheCurrentFrame()
+    {
+        TextRenderer.ClearCache();
+        var first = TextRenderer.Render(Request("label 0", 40, 20));
+        var thisFrame = new List<Texture2D> { first };
+        for (var i = 1; i < TextRenderer.Capacity + 20; i++) thisFrame.Add(TextRenderer.Render(Request($"label {i}", 40, 20)));
+        Assert.All(thisFrame, t => Assert.False(t.IsReleased));
+
+        _host.Host.Step(1 / 60f);
+        TextRenderer.Render(Request("next frame", 40, 20));
+
+        Assert.True(first.IsReleased);
+        Assert.Equal(TextRenderer.Capacity, TextRenderer.CachedCount);
+    }
+}

@@ -1,0 +1,30 @@
+namespace MusicGen;
+
+/// <summary>Writes 16-bit PCM mono WAV files.</summary>
+public static class WavWriter
+{
+    public static void Write(string path, float[] samples, int sampleRate)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        using var stream = File.Create(path);
+        using var w = new BinaryWriter(stream);
+        var dataBytes = samples.Length * 2;
+        w.Write("RIFF"u8);
+        w.Write(36 + dataBytes);
+        w.Write("WAVE"u8);
+        w.Write("fmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(sampleRate);
+        w.Write(sampleRate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(dataBytes);
+        foreach (var s in samples)
+        {
+            w.Write((short)Math.Clamp(Math.Round(s * 32767), -32768, 32767));
+        }
+    }
+}

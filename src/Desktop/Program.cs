@@ -1,5 +1,5 @@
+using Tamblewick.App;
 using Tamblewick.Desktop;
 
-// The app's first screen: the desktop's own start screen until the app's start-up is wired in here,
-// as `Tamblewick.App.AppStart.Boot`.
-return DesktopProgram.Run(args, StartScreen.Show);
+// The app's first screen is its splash; StartScreen.Show is the desktop's own stand-in without the app.
+return DesktopProgram.Run(args, AppStart.Boot);

@@ -29,6 +29,19 @@ internal sealed class AppHost : IDisposable
 
     public int Count<T>() where T : class => Test.Host.Scene.FindObjectsOfType<T>(true).Count;
 
+    /// <summary>Runs frames until the condition holds, letting real time pass for work done off the app's thread (file reads).</summary>
+    public static bool WaitFor(TestHost host, Func<bool> condition, float realSeconds = 5f)
+    {
+        var until = DateTime.UtcNow.AddSeconds(realSeconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition()) return true;
+            host.RunFrames(1);
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     /// <summary>The repository's assets folder, found from this source file (builds may live outside the tree).</summary>
     public static string RepoAssetsFolder([CallerFilePath] string thisFile = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(thisFile)!, "..", "..", "assets"));

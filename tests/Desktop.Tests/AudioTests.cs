@@ -27,17 +27,19 @@ public sealed class AudioTests : IDisposable
         var stream = backend.Stream(1)!;
         Assert.Equal((true, true, 0.6f, false), (stream.Playing, stream.Loop, stream.Volume, stream.Muted));
 
-        source.SetMute(true);
+        source.Mute = true;
         Assert.True(stream.Muted);
         Assert.True(source.IsPlaying, "a muted source keeps playing silently");
-        source.Volume = 0.2f; // a field written directly reaches the backend by the next frame
-        host.Step(1f / 60);
+        source.Volume = 0.2f;
         Assert.Equal(0.2f, stream.Volume);
+        source.Volume = 3f;
+        Assert.Equal(1f, stream.Volume);
 
         element.SetActive(false);
         Assert.False(stream.Playing);
         element.SetActive(true);
         Assert.True(stream.Playing);
+        Assert.True(stream.Muted, "a source started again keeps its mute state");
 
         EngineObject.Destroy(element);
         host.Step(1f / 60);
@@ -74,20 +76,23 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void AudioClip_FindsTheSoundFileOfAKey_AndNothingOutsideResources()
+    public void AudioClips_AreResourcesFoundByKey_AndNothingOutsideResources()
     {
+        using var host = NewHost();
         var resources = Path.Combine(_folder.Path, "Resources");
         Directory.CreateDirectory(Path.Combine(resources, "Audio"));
         File.WriteAllBytes(Path.Combine(resources, "Audio", "music.ogg"), [1]);
         File.WriteAllBytes(Path.Combine(resources, "Audio", "click.wav"), [1]);
+        File.WriteAllBytes(Path.Combine(resources, "Audio", "notes.txt"), [1]);
         File.WriteAllBytes(Path.Combine(_folder.Path, "secret.ogg"), [1]);
+        var store = new ResourceStore(resources);
 
-        Assert.Equal(Path.Combine(resources, "Audio", "music.ogg"), AudioClip.FromFolder(resources, "Audio/music")?.Path);
-        Assert.Equal(Path.Combine(resources, "Audio", "click.wav"), AudioClip.FromFolder(resources, "Audio/click.wav")?.Path);
-        Assert.Equal("Audio/music", AudioClip.FromFolder(resources, "Audio/music")?.Name);
-        Assert.Null(AudioClip.FromFolder(resources, "Audio/missing"));
-        Assert.Null(AudioClip.FromFolder(resources, "../secret"));
-        Assert.Null(AudioClip.FromFolder(resources, ""));
+        var music = store.Load<AudioClip>("Audio/music");
+        Assert.Equal(("Audio/music", Path.Combine(resources, "Audio", "music.ogg")), (music?.Name, music?.Path));
+        Assert.Equal(Path.Combine(resources, "Audio", "click.wav"), store.Load<AudioClip>("Audio/click")?.Path);
+        Assert.Null(store.Load<AudioClip>("Audio/notes"));
+        Assert.Null(store.Load<AudioClip>("../secret"));
+        Assert.True(store.HasLoader(typeof(AudioClip)));
     }
 
     [Fact]

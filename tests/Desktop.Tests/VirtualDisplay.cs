@@ -53,7 +53,8 @@ public static class VirtualDisplay
     {
         try
         {
-            if (_xvfb is { HasExited: false }) _xvfb.Kill();
+            // SIGTERM, so the server removes its lock and socket files.
+            if (_xvfb is { HasExited: false } x && kill(x.Id, 15) == 0) x.WaitForExit(2000);
         }
         catch (InvalidOperationException)
         {
@@ -62,6 +63,9 @@ public static class VirtualDisplay
 
     [DllImport("libc", SetLastError = true)]
     private static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }
 
 /// <summary>A test that needs a real window; skipped with the reason when no display can be had.</summary>

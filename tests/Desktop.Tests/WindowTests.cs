@@ -171,7 +171,7 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
             list.PopClip();
             list.PopClip();
 
-            list.Solid(new Rect(210, 260, 10, 80), new EngineColor(1, 1, 0), rotation: 90);
+            list.Quad(_white, new Rect(210, 260, 10, 80), new EngineColor(1, 1, 0), rotation: 90);
 
             // top half red, bottom half black (texture rows are stored top first)
             _halves ??= Halves();

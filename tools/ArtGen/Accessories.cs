@@ -162,15 +162,14 @@ public static class Accessories
 
     private static IReadOnlyList<Shape> HeadWrap()
     {
-        var wrap = Union(Dome(18, 330), Ellipse(400, 236, 120, 70));
-        var knot = Union(Ellipse(400, 188, 44, 30, -10), Ellipse(440, 176, 30, 20, 30));
-        var lines = Union(Rect(250, 270, 300, 6), Rect(262, 230, 276, 6));
+        var wrap = Union(Dome(24, 334), Ellipse(400, 248, 100, 36));
+        var folds = Union(Rect(240, 300, 320, 6), Rect(250, 270, 300, 6));
         return
         [
             T(wrap),
-            G(Intersect(lines, wrap), Grey),
-            Line("M300 300 Q400 250 500 300", 4),
-            T(knot),
+            G(Intersect(folds, wrap), Grey),
+            T(Ellipse(372, 236, 32, 17, -28)).NoHi(), T(Ellipse(428, 236, 32, 17, 28)).NoHi(),
+            T(Circle(400, 246, 15)).NoHi(),
         ];
     }
 

@@ -32,7 +32,7 @@ public static class PartComposer
         var tintable = layer.CanColour && !part.KeepsColours;
         if (!tintable)
         {
-            return new PartArt(Canvas(Render(part.Shapes, part.ThumbColour, ShapeParts.All)), null, null, thumb, layer.CanColour);
+            return new PartArt(Canvas(Render(part.Shapes, part.ThumbColour, ShapeParts.All)), null, null, thumb, true);
         }
 
         var needsOverlay = layer.Layer == Layer.Eye || part.Shapes.Any(s => s.Fill == FillKind.Fixed && !s.IsInkOnly && !s.IsGlint);

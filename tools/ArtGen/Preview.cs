@@ -57,6 +57,7 @@ public sealed class Preview : IDisposable
         foreach (var layer in Catalogue.DatabaseOrder) LayerSheet(layer, Path.Combine(outDir, Catalogue.Info(layer).Folder + ".png"));
         RenderOne(Path.Combine(outDir, "first-look.png"), DefaultLook(Palette.Skin[0]));
         RandomAvatars(Path.Combine(outDir, "random.png"), 12, 7);
+        RandomAvatars(Path.Combine(outDir, "random2.png"), 12, 21);
         ThumbSheet(Path.Combine(outDir, "thumbs.png"));
         NavSheet(Path.Combine(outDir, "nav.png"));
         Console.WriteLine("previews written to " + outDir);

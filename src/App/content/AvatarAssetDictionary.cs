@@ -149,7 +149,7 @@ public static class AvatarAssetDictionary
     /// <summary>The layer's navigation icon from the built-in resources, or none.</summary>
     public static Sprite? GetAvatarLayerThumb(AVATAR_LAYER layerid) => Resources.Load<Sprite>("AvatarAssetNavIcons/" + LayerFolder(layerid));
 
-    private static OrderedDictionary<AVATAR_LAYER, List<AvatarAssetData>> BuildLayerMap()
+    internal static OrderedDictionary<AVATAR_LAYER, List<AvatarAssetData>> BuildLayerMap()
     {
         var map = new OrderedDictionary<AVATAR_LAYER, List<AvatarAssetData>>();
         var downloaded = DynamicAssetDictionary;
@@ -196,6 +196,13 @@ public static class AvatarAssetDictionary
 
     private static Color[] Palette(params int[] rgb) =>
         rgb.Select(v => Color.FromBytes((byte)(v >> 16), (byte)(v >> 8), (byte)v)).ToArray();
+
+    /// <summary>Forgets the downloaded-part table and the merged catalogue, so the next access reads the file again.</summary>
+    internal static void ForgetDownloadedParts()
+    {
+        _dynamicAssetDictionary = null;
+        _assetLayerMap = null;
+    }
 
     private static void Forget()
     {

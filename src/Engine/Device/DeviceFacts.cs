@@ -123,7 +123,8 @@ public sealed class DeviceFacts
         var info = Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
                    ?? typeof(DeviceFacts).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
                    ?? "1.0.0";
-        var plus = info.IndexOf('+');
-        return plus >= 0 ? info[..plus] : info;
+        // Build metadata ("+abc") and pre-release tags ("-beta") are no part of the version the app compares.
+        var end = info.IndexOfAny(['+', '-']);
+        return end >= 0 ? info[..end] : info;
     }
 }

@@ -48,18 +48,18 @@ public static class LayoutEvents
         var colon = call.IndexOf(':');
         if (colon < 0) throw new FormatException($"\"{call}\" is no call: expected \"path:Component.Method\"");
         var element = LayoutValues.ResolveElement(root, call[..colon]);
-        var spec = call[(colon + 1)..].Trim();
+        var target = call[(colon + 1)..].Trim();
         string? argText = null;
-        var open = spec.IndexOf('(');
+        var open = target.IndexOf('(');
         if (open >= 0)
         {
-            if (!spec.EndsWith(')')) throw new FormatException($"\"{call}\": the argument must end with ')'");
-            argText = spec[(open + 1)..^1];
-            spec = spec[..open].Trim();
+            if (!target.EndsWith(')')) throw new FormatException($"\"{call}\": the argument must end with ')'");
+            argText = target[(open + 1)..^1];
+            target = target[..open].Trim();
         }
-        var dot = spec.LastIndexOf('.');
-        var componentName = dot >= 0 ? spec[..dot] : null;
-        var methodName = dot >= 0 ? spec[(dot + 1)..] : spec;
+        var dot = target.LastIndexOf('.');
+        var componentName = dot >= 0 ? target[..dot] : null;
+        var methodName = dot >= 0 ? target[(dot + 1)..] : target;
         foreach (var c in element.Components)
         {
             if (componentName is not null && !IsNamed(c.GetType(), componentName)) continue;

@@ -88,6 +88,10 @@ public static class LayoutInstantiator
             {
                 throw new LayoutException(doc.Key, path, field, ex.Message, ex);
             }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or System.Reflection.TargetInvocationException)
+            {
+                throw new LayoutException(doc.Key, path, field, $"setting \"{value}\" failed: {ex.InnerException?.Message ?? ex.Message} (line {node.Line})", ex);
+            }
         }
     }
 }

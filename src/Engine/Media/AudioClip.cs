@@ -1,8 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+
 namespace Tamblewick.Engine;
 
 /// <summary>
-/// A sound the app can play: a resource key ("Audio/music") resolved to a .ogg, .wav or .mp3 file under
-/// Resources. Backends stream it from the file; the clip itself holds no samples.
+/// A sound the app can play: a resource key ("Audio/music") whose file is a .ogg, .wav or .mp3 under Resources.
+/// Backends stream it from the file; the clip itself holds no samples. Resources.Load&lt;AudioClip&gt; and layout
+/// fields of this type find clips by key.
 /// </summary>
 public sealed class AudioClip
 {
@@ -21,28 +25,14 @@ public sealed class AudioClip
     /// <summary>The full path of the sound file.</summary>
     public string Path { get; }
 
-    /// <summary>
-    /// Finds the sound file of a resource key under the resources folder (the key with or without its extension),
-    /// or none. Keys that would leave the folder find nothing.
-    /// </summary>
-    public static AudioClip? FromFolder(string resourcesPath, string key)
-    {
-        if (string.IsNullOrWhiteSpace(key)) return null;
-        var root = System.IO.Path.GetFullPath(resourcesPath);
-        var basePath = System.IO.Path.GetFullPath(System.IO.Path.Combine(root, key.Replace('\\', '/')));
-        var rootWithSeparator = root.EndsWith(System.IO.Path.DirectorySeparatorChar) ? root : root + System.IO.Path.DirectorySeparatorChar;
-        if (!basePath.StartsWith(rootWithSeparator, StringComparison.Ordinal)) return null;
+    /// <summary>The clip of a resource key, or none when no sound file has that key.</summary>
+    public static AudioClip? Load(string key, ResourceStore store) =>
+        store.FindFile(key, Extensions) is { } path ? new AudioClip(key, path) : null;
 
-        var givenExtension = System.IO.Path.GetExtension(basePath);
-        if (Extensions.Contains(givenExtension, StringComparer.OrdinalIgnoreCase))
-            return File.Exists(basePath) ? new AudioClip(key, basePath) : null;
-        foreach (var extension in Extensions)
-        {
-            var candidate = basePath + extension;
-            if (File.Exists(candidate)) return new AudioClip(key, candidate);
-        }
-        return null;
-    }
+    // Registered when the engine loads, so layouts can bind clip fields before any audio code has run.
+    [ModuleInitializer]
+    [SuppressMessage("Usage", "CA2255", Justification = "the engine registers its own resource kinds")]
+    internal static void RegisterLoader() => ResourceStore.RegisterDefaultLoader<AudioClip>(Load);
 
     public override string ToString() => $"AudioClip({Name})";
 }

@@ -2,22 +2,40 @@ namespace Tamblewick.Engine;
 
 /// <summary>
 /// Plays one clip through the host's audio backend. The layout sets the clip, looping, volume and whether it
-/// starts by itself; Mute and Volume may change at any time and reach the backend at once when set through
-/// <see cref="SetMute"/> and <see cref="SetVolume"/>, or by the next frame when the fields are written directly.
-/// Disabling the source stops it; destroying it frees its stream.
+/// starts by itself; muting and volume reach a playing stream at once. Muting keeps the clip playing silently,
+/// so unmuting carries on where it is. Disabling the source stops it; destroying it frees its stream.
 /// </summary>
 public sealed class AudioSource : Component
 {
-    public AudioClip? Clip;
-    public bool Loop;
-    public bool Mute;
-    public float Volume = 1f;
-    public bool PlayOnAwake = true;
-
     private AudioClip? _openClip;
     private int _stream;
-    private bool _appliedMute;
-    private float _appliedVolume = 1f;
+    private bool _mute;
+    private float _volume = 1f;
+
+    [Optional] public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    public bool PlayOnAwake { get; set; } = true;
+
+    public bool Mute
+    {
+        get => _mute;
+        set
+        {
+            _mute = value;
+            if (_stream != 0) Backend.SetMuted(_stream, value);
+        }
+    }
+
+    /// <summary>The volume in 0..1.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0f, 1f);
+            if (_stream != 0) Backend.SetVolume(_stream, _volume);
+        }
+    }
 
     public bool IsPlaying => _stream != 0 && Backend.IsPlaying(_stream);
 
@@ -29,7 +47,8 @@ public sealed class AudioSource : Component
         if (Clip is null) return;
         if (!ReferenceEquals(_openClip, Clip)) OpenStream(Clip);
         if (_stream == 0) return;
-        ApplyLevels(force: true);
+        Backend.SetVolume(_stream, _volume);
+        Backend.SetMuted(_stream, _mute);
         Backend.Play(_stream, Loop);
     }
 
@@ -38,24 +57,10 @@ public sealed class AudioSource : Component
         if (_stream != 0) Backend.Stop(_stream);
     }
 
-    public void SetMute(bool mute)
-    {
-        Mute = mute;
-        ApplyLevels(force: false);
-    }
-
-    public void SetVolume(float volume)
-    {
-        Volume = volume;
-        ApplyLevels(force: false);
-    }
-
     protected internal override void OnEnable()
     {
         if (PlayOnAwake && Clip is not null) Play();
     }
-
-    protected internal override void Update() => ApplyLevels(force: false);
 
     protected internal override void OnDisable() => Stop();
 
@@ -73,14 +78,5 @@ public sealed class AudioSource : Component
         if (_stream != 0) Backend.Close(_stream);
         _stream = 0;
         _openClip = null;
-    }
-
-    private void ApplyLevels(bool force)
-    {
-        if (_stream == 0) return;
-        if (force || Mute != _appliedMute) Backend.SetMuted(_stream, Mute);
-        if (force || Volume != _appliedVolume) Backend.SetVolume(_stream, Volume);
-        _appliedMute = Mute;
-        _appliedVolume = Volume;
     }
 }

@@ -145,8 +145,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         {
             token.ThrowIfCancellationRequested();
             if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri))
-                return Outcome.Failed($"invalid URL: {Url}");
-            if (uri.IsFile) return await ReadFileAsync(uri, token).ConfigureAwait(false);
+                return Outcome.Failed("invalid URL");
+            if (uri.IsFile) return await ReadFileAsync(FilePath(Url, uri), token).ConfigureAwait(false);
             if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
                 return Outcome.Failed($"unsupported URL scheme: {uri.Scheme}");
 
@@ -183,9 +183,20 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         return request;
     }
 
-    private static async Task<Outcome> ReadFileAsync(Uri uri, CancellationToken token)
+    /// <summary>
+    /// The local path of a file URL. "file:///" followed by an absolute path ("file:////data/x.png", four slashes) is
+    /// how the app names its stored files; the URI parser would take that for a network share, so such a URL is
+    /// read as the text after "file://".
+    /// </summary>
+    internal static string FilePath(string url, Uri uri)
     {
-        var path = uri.LocalPath;
+        const string prefix = "file:////";
+        if (!url.StartsWith(prefix, StringComparison.OrdinalIgnoreCase) || !uri.IsUnc) return uri.LocalPath;
+        return Uri.UnescapeDataString(url["file:///".Length..]);
+    }
+
+    private static async Task<Outcome> ReadFileAsync(string path, CancellationToken token)
+    {
         if (!File.Exists(path)) return Outcome.Failed($"file not found: {path}");
         try
         {

@@ -5,25 +5,24 @@ namespace Tamblewick.Engine;
 /// <summary>
 /// Draws a frame's draw list into a Skia bitmap: the headless host, offscreen captures and window-less exports use it.
 /// Draw lists are y-up with the origin at the bottom left; Skia is y-down, so every rectangle is flipped here.
-/// Each texture is wrapped once per version as an image that shares its pixels; images not drawn for a while
-/// are dropped so textures nobody disposes are not kept alive by the renderer.
+/// The frame and the renderer's copies of textures use the platform's native pixel order, for which Skia's
+/// blitters are several times faster than for RGBA; each copy is made once per texture version, together with
+/// half-size levels for pictures drawn much smaller than they are. Copies not drawn for a while are dropped, so
+/// textures nobody disposes are not kept alive by the renderer.
 /// </summary>
 public sealed class SoftwareRenderer : IRenderer
 {
     /// <summary>Frames after which an image of a texture that was not drawn is dropped.</summary>
     private const int UnusedImageFrames = 120;
-    /// <summary>Below this scale a picture is sampled from mipmaps, so strong downscaling does not shimmer.</summary>
-    private const float MipmapBelowScale = 0.75f;
-
     private static readonly SKSamplingOptions Linear = new(SKFilterMode.Linear, SKMipmapMode.None);
-    private static readonly SKSamplingOptions Trilinear = new(SKFilterMode.Linear, SKMipmapMode.Linear);
+    private static readonly SKColorType NativeColorType = SKImageInfo.PlatformColorType;
 
-    private readonly Dictionary<long, CachedImage> _images = new();
+    private readonly Dictionary<long, TextureCopy> _images = new();
     private readonly SKPaint _paint = new() { IsAntialias = false };
     private SKBitmap? _frame;
     private long _frameNumber;
 
-    /// <summary>The last rendered frame (top row first), or null before the first frame.</summary>
+    /// <summary>The last rendered frame (top row first, the platform's native pixel order), or null before the first frame.</summary>
     public SKBitmap? Frame => _frame;
     public int Width => _frame?.Width ?? 0;
     public int Height => _frame?.Height ?? 0;
@@ -37,7 +36,7 @@ public sealed class SoftwareRenderer : IRenderer
         if (_frame is null || _frame.Width != width || _frame.Height != height)
         {
             _frame?.Dispose();
-            _frame = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            _frame = new SKBitmap(new SKImageInfo(width, height, NativeColorType, SKAlphaType.Premul));
         }
         _frameNumber++;
         using (var canvas = new SKCanvas(_frame))
@@ -48,7 +47,24 @@ public sealed class SoftwareRenderer : IRenderer
         DropUnusedImages();
     }
 
-    /// <summary>Draws a list onto any canvas whose y-down height is <paramref name="height"/> (offscreen captures).</summary>
+    /// <summary>
+    /// Draws only a region of a list's screen (bottom-left based, in a screen <paramref name="screenHeight"/> pixels
+    /// high) into a new texture of the region's size, leaving the frame alone: offscreen captures such as GIF frames.
+    /// </summary>
+    public Texture2D RenderToTexture(DrawList list, RectInt region, int screenHeight)
+    {
+        var texture = new Texture2D(region.Width, region.Height) { Name = "capture" };
+        using (var canvas = new SKCanvas(texture.Bitmap))
+        {
+            canvas.Clear(ToSkColor(list.ClearColor));
+            canvas.Translate(-region.X, -(screenHeight - region.Y - region.Height));
+            Execute(canvas, list, screenHeight);
+        }
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>Draws a list onto any canvas whose y-down height is <paramref name="height"/>.</summary>
     public void Execute(SKCanvas canvas, DrawList list, int height)
     {
         var baseDepth = canvas.SaveCount;
@@ -92,33 +108,44 @@ public sealed class SoftwareRenderer : IRenderer
     private void DrawQuad(SKCanvas canvas, in DrawCommand cmd, int height)
     {
         if (cmd.Texture is not { IsReleased: false } texture) return;
-        var image = ImageOf(texture);
         var dest = Flip(cmd.Dest, height);
         var source = new SKRect(cmd.Source.X, cmd.Source.Y, cmd.Source.XMax, cmd.Source.YMax);
         if (source.Width <= 0 || source.Height <= 0) return;
-
         var scale = MathF.Min(dest.Width / source.Width, dest.Height / source.Height);
-        var sampling = scale < MipmapBelowScale ? Trilinear : Linear;
+        var copy = CopyOf(texture);
+        var (level, image, sx, sy) = copy.LevelFor(scale);
+        source = new SKRect(source.Left * sx, source.Top * sy, source.Right * sx, source.Bottom * sy);
+
         var rotated = BeginRotation(canvas, cmd, dest);
         _paint.Reset();
         _paint.IsAntialias = rotated;
         var tint = cmd.Tint;
-        if (tint.R < 1f || tint.G < 1f || tint.B < 1f)
+        var tinted = tint.R < 1f || tint.G < 1f || tint.B < 1f;
+        if (tinted && copy.TintedLevel(level, tint, _frameNumber) is { } pretinted)
         {
-            // Modulating by the premultiplied tint multiplies every channel, alpha included, which is the
-            // channel-by-channel tint of the unpremultiplied colours.
-            using var filter = SKColorFilter.CreateBlendMode(ToSkColor(tint), SKBlendMode.Modulate);
+            image = pretinted;
+            tinted = false;
+        }
+        if (tinted)
+        {
+            using var filter = TintFilter(tint);
             _paint.ColorFilter = filter;
-            canvas.DrawImage(image, source, dest, sampling, _paint);
+            canvas.DrawImage(image, source, dest, Linear, _paint);
             _paint.ColorFilter = null;
         }
         else
         {
             _paint.Color = SKColors.White.WithAlpha(ToByte(tint.A));
-            canvas.DrawImage(image, source, dest, sampling, _paint);
+            canvas.DrawImage(image, source, dest, Linear, _paint);
         }
         if (rotated) canvas.Restore();
     }
+
+    /// <summary>
+    /// Modulating by the premultiplied tint multiplies every channel, alpha included, which is the
+    /// channel-by-channel tint of the unpremultiplied colours.
+    /// </summary>
+    private static SKColorFilter TintFilter(Color tint) => SKColorFilter.CreateBlendMode(ToSkColor(tint), SKBlendMode.Modulate);
 
     /// <summary>Rotates the canvas around the rectangle's centre; counter-clockwise on screen is negative in Skia.</summary>
     private static bool BeginRotation(SKCanvas canvas, in DrawCommand cmd, SKRect dest)
@@ -129,20 +156,17 @@ public sealed class SoftwareRenderer : IRenderer
         return true;
     }
 
-    private SKImage ImageOf(Texture2D texture)
+    private TextureCopy CopyOf(Texture2D texture)
     {
         if (_images.TryGetValue(texture.Id, out var cached) && cached.Version == texture.Version && cached.Texture == texture)
         {
             cached.LastFrame = _frameNumber;
-            return cached.Image;
+            return cached;
         }
-        cached?.Image.Dispose();
-        // The image shares the texture's pixels; it is dropped before the texture's pixels can go away
-        // (ForgetTexture, a version change, or the released check before each draw).
-        using var pixmap = texture.Bitmap.PeekPixels();
-        var image = SKImage.FromPixels(pixmap);
-        _images[texture.Id] = new CachedImage(texture, texture.Version, image) { LastFrame = _frameNumber };
-        return image;
+        cached?.Dispose();
+        var copy = new TextureCopy(texture) { LastFrame = _frameNumber };
+        _images[texture.Id] = copy;
+        return copy;
     }
 
     private void DropUnusedImages()
@@ -164,13 +188,12 @@ public sealed class SoftwareRenderer : IRenderer
 
     public void ForgetTexture(long textureId)
     {
-        if (!_images.Remove(textureId, out var cached)) return;
-        cached.Image.Dispose();
+        if (_images.Remove(textureId, out var cached)) cached.Dispose();
     }
 
     public void Dispose()
     {
-        foreach (var c in _images.Values) c.Image.Dispose();
+        foreach (var c in _images.Values) c.Dispose();
         _images.Clear();
         _paint.Dispose();
         _frame?.Dispose();
@@ -184,11 +207,117 @@ public sealed class SoftwareRenderer : IRenderer
 
     private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);
 
-    private sealed class CachedImage(Texture2D texture, int version, SKImage image)
+    /// <summary>
+    /// A texture's pixels in native order, with half-size levels made when first needed. A picture drawn at a
+    /// scale below one half is sampled from the level at which it is drawn between half and full size, so strong
+    /// downscaling averages instead of skipping pixels.
+    /// </summary>
+    private sealed class TextureCopy : IDisposable
     {
-        public Texture2D Texture { get; } = texture;
-        public int Version { get; } = version;
-        public SKImage Image { get; } = image;
+        /// <summary>Tinted copies kept per texture: a few colours, as a layer or label shows one at a time.</summary>
+        private const int MaxTints = 4;
+
+        private readonly List<SKImage> _levels = new();
+        private readonly Dictionary<(int Level, uint Rgb), TintedImage> _tints = new();
+
+        public TextureCopy(Texture2D texture)
+        {
+            Texture = texture;
+            Version = texture.Version;
+            _levels.Add(NativeCopy(texture.Bitmap));
+        }
+
+        public Texture2D Texture { get; }
+        public int Version { get; }
+        public long LastFrame { get; set; }
+
+        /// <summary>The image to sample for a drawing scale, and the factors from texture pixels to its pixels.</summary>
+        public (int Level, SKImage Image, float ScaleX, float ScaleY) LevelFor(float scale)
+        {
+            var level = 0;
+            var factor = 1f;
+            while (scale * factor < 0.5f && _levels[level].Width > 1 && _levels[level].Height > 1)
+            {
+                level++;
+                factor *= 0.5f;
+                if (level == _levels.Count) _levels.Add(HalfOf(_levels[level - 1]));
+            }
+            var image = _levels[level];
+            // Odd sizes round up when halving, so the factors follow the level's real size.
+            return level == 0
+                ? (0, image, 1f, 1f)
+                : (level, image, image.Width / (float)_levels[0].Width, image.Height / (float)_levels[0].Height);
+        }
+
+        /// <summary>
+        /// A level with a tint's colour (not its alpha) already applied, once the same tint has been drawn in two
+        /// frames: filtering every pixel through a colour filter costs several times a plain draw, and tints
+        /// mostly stay put. A tint seen for the first time gives none, so an animated colour costs no copies.
+        /// </summary>
+        public SKImage? TintedLevel(int level, Color tint, long frame)
+        {
+            var rgb = ToSkColor(tint.WithAlpha(1f));
+            var key = (level, (uint)rgb);
+            if (_tints.TryGetValue(key, out var entry))
+            {
+                entry.LastFrame = frame;
+                if (entry.Image is null && entry.FirstFrame != frame) entry.Image = Tinted(_levels[level], rgb);
+                return entry.Image;
+            }
+            if (_tints.Count >= MaxTints)
+            {
+                var oldest = _tints.MinBy(kv => kv.Value.LastFrame);
+                oldest.Value.Image?.Dispose();
+                _tints.Remove(oldest.Key);
+            }
+            _tints[key] = new TintedImage { FirstFrame = frame, LastFrame = frame };
+            return null;
+        }
+
+        private static SKImage Tinted(SKImage image, SKColor rgb)
+        {
+            using var surface = SKSurface.Create(new SKImageInfo(image.Width, image.Height, NativeColorType, SKAlphaType.Premul));
+            surface.Canvas.Clear(SKColors.Transparent);
+            using var filter = SKColorFilter.CreateBlendMode(rgb, SKBlendMode.Modulate);
+            using var paint = new SKPaint { ColorFilter = filter };
+            surface.Canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), paint);
+            return surface.Snapshot();
+        }
+
+        private static SKImage NativeCopy(SKBitmap bitmap)
+        {
+            using var pixmap = bitmap.PeekPixels();
+            if (bitmap.ColorType == NativeColorType) return SKImage.FromPixelCopy(pixmap);
+            var info = new SKImageInfo(bitmap.Width, bitmap.Height, NativeColorType, SKAlphaType.Premul);
+            using var native = new SKBitmap(info);
+            pixmap.ReadPixels(info, native.GetPixels(), native.RowBytes);
+            native.SetImmutable(); // the image then shares these converted pixels instead of copying them again
+            return SKImage.FromBitmap(native);
+        }
+
+        /// <summary>Half the size; linear sampling at exactly half scale averages each 2×2 block.</summary>
+        private static SKImage HalfOf(SKImage image)
+        {
+            var info = new SKImageInfo(Math.Max(1, (image.Width + 1) / 2), Math.Max(1, (image.Height + 1) / 2), NativeColorType, SKAlphaType.Premul);
+            using var surface = SKSurface.Create(info);
+            using var paint = new SKPaint { BlendMode = SKBlendMode.Src };
+            surface.Canvas.DrawImage(image, new SKRect(0, 0, image.Width, image.Height), new SKRect(0, 0, info.Width, info.Height), Linear, paint);
+            return surface.Snapshot();
+        }
+
+        public void Dispose()
+        {
+            foreach (var level in _levels) level.Dispose();
+            _levels.Clear();
+            foreach (var t in _tints.Values) t.Image?.Dispose();
+            _tints.Clear();
+        }
+    }
+
+    private sealed class TintedImage
+    {
+        public SKImage? Image { get; set; }
+        public long FirstFrame { get; init; }
         public long LastFrame { get; set; }
     }
 }

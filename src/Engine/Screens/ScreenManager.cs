@@ -12,7 +12,7 @@ public static class ScreenManager
 
     static ScreenManager()
     {
-        EngineHost.Created += _ => CurrentScreen = "";
+        EngineHost.Created += _ => { CurrentScreen = ""; CurrentRoot = null; };
     }
 
     /// <summary>The name of the screen loaded last ("" before any).</summary>

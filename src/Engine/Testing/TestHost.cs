@@ -83,22 +83,7 @@ public sealed class TestHost : IDisposable
     }
 
     /// <summary>An element by path from a root ("Root/Child/…"), else the first element of that name in tree order.</summary>
-    public Element? Find(string pathOrName, bool activeOnly = true)
-    {
-        foreach (var root in Host.Scene.Roots)
-        {
-            var rootName = pathOrName.Split('/')[0];
-            if (root.Name != rootName) continue;
-            var found = root.Find(pathOrName[rootName.Length..].TrimStart('/'));
-            if (found is not null && (!activeOnly || found.ActiveInHierarchy)) return found;
-        }
-        foreach (var root in Host.Scene.Roots)
-            foreach (var e in root.SelfAndDescendants())
-                if ((e.Name == pathOrName || e.Path.EndsWith("/" + pathOrName, StringComparison.Ordinal)) &&
-                    (!activeOnly || e.ActiveInHierarchy))
-                    return e;
-        return null;
-    }
+    public Element? Find(string pathOrName, bool activeOnly = true) => ElementLookup.Find(Host.Scene.Roots, pathOrName, activeOnly);
 
     public Element Get(string pathOrName) =>
         Find(pathOrName) ?? throw new InvalidOperationException($"no active element '{pathOrName}' on the screen");

@@ -31,6 +31,7 @@ public class InputField : Selectable, IPointerClickHandler, IDrawable
     private int _caret;
     private bool _allSelected;
     private float _blinkStart;
+    private int _shownStart;
 
     /// <summary>The label that shows the value.</summary>
     [Optional] public Text? TextComponent { get; set; }
@@ -75,7 +76,13 @@ public class InputField : Selectable, IPointerClickHandler, IDrawable
     public int CaretPosition
     {
         get => _caret;
-        set { _caret = SnapToCharacter(Math.Clamp(value, 0, _text.Length)); _allSelected = false; RestartBlink(); }
+        set
+        {
+            _caret = SnapToCharacter(Math.Clamp(value, 0, _text.Length));
+            _allSelected = false;
+            RestartBlink();
+            ShowValue();
+        }
     }
 
     /// <summary>True while the whole value is selected.</summary>
@@ -94,6 +101,7 @@ public class InputField : Selectable, IPointerClickHandler, IDrawable
         _caret = _text.Length;
         _allSelected = false;
         RestartBlink();
+        ShowValue();
     }
 
     public void DeactivateInputField()
@@ -101,6 +109,7 @@ public class InputField : Selectable, IPointerClickHandler, IDrawable
         if (!IsFocused) return;
         FocusSlot.Value = null;
         _allSelected = false;
+        ShowValue();
         OnEndEdit.Invoke(_text);
     }
 
@@ -114,10 +123,10 @@ public class InputField : Selectable, IPointerClickHandler, IDrawable
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;
-        var wasFocused = IsFocused;
         ActivateInputField();
-        if (!IsFocused || TextComponent is not { IsAlive: true } label) return;
-        if (wasFocused || _text.Length > 0) CaretPosition = CaretGeometry.IndexAt(label, DisplayText, e.Position.X, _text, this);
+        // The caret goes where the text was tapped.
+        if (IsFocused && TextComponent is { IsAlive: true } label)
+            CaretPosition = ValueIndex(_shownStart + CaretGeometry.IndexAt(label, label.Value, e.Position.X));
     }
 
     protected internal override void Awake()
@@ -263,9 +272,20 @@ public class InputField : Selectable, IPointerClickHandler, IDrawable
         if (changed && notify) OnValueChanged.Invoke(value);
     }
 
+    /// <summary>
+    /// Puts the value into the label. Text wider than the label is shown as the stretch around the caret that
+    /// fits (from the start while not editing), so the caret never leaves the field.
+    /// </summary>
     private void ShowValue()
     {
-        if (TextComponent is { IsAlive: true } label) label.Value = DisplayText;
+        if (TextComponent is { IsAlive: true } label)
+        {
+            var display = DisplayText;
+            var caret = IsFocused ? DisplayIndex(_caret) : 0;
+            var (start, end) = CaretGeometry.VisibleRange(label, display, caret, _shownStart);
+            _shownStart = start;
+            label.Value = display[start..end];
+        }
         if (Placeholder is { IsAlive: true } placeholder) placeholder.Enabled = _text.Length == 0;
     }
 
@@ -288,7 +308,7 @@ public class InputField : Selectable, IPointerClickHandler, IDrawable
     }
 
     /// <summary>The value's index of the n-th displayed character (they differ only when masking pairs).</summary>
-    internal int ValueIndex(int displayIndex)
+    private int ValueIndex(int displayIndex)
     {
         if (ContentType != ContentType.Password) return displayIndex;
         var i = 0;
@@ -296,13 +316,13 @@ public class InputField : Selectable, IPointerClickHandler, IDrawable
         return i;
     }
 
-    internal int DisplayIndex(int valueIndex) =>
+    private int DisplayIndex(int valueIndex) =>
         ContentType == ContentType.Password ? CountCharacters(_text[..valueIndex]) : valueIndex;
 
     public void Draw(DrawContext context)
     {
         if (!IsFocused || TextComponent is not { IsAlive: true, IsActiveAndEnabled: true } label) return;
-        var geometry = CaretGeometry.Measure(label, DisplayText, DisplayIndex(_caret));
+        var geometry = CaretGeometry.Measure(label, label.Value, DisplayIndex(_caret) - _shownStart);
         if (geometry is not { } g) return;
         if (IsAllSelected)
             context.List.Solid(new Rect(g.TextLeft, g.Bottom, g.TextWidth, g.Height), SelectionColor.WithAlpha(SelectionColor.A * context.Alpha));
@@ -332,20 +352,50 @@ internal readonly record struct CaretGeometry(float TextLeft, float TextWidth, f
         return new CaretGeometry(left, layout.Width, left + prefix, rect.YMax - top - layout.Height, layout.Height);
     }
 
-    /// <summary>The value index nearest to a screen x inside the label.</summary>
-    public static int IndexAt(Text label, string display, float screenX, string value, InputField field)
+    /// <summary>The index in the shown text nearest to a screen x inside the label.</summary>
+    public static int IndexAt(Text label, string shown, float screenX)
     {
-        var best = value.Length;
+        var best = shown.Length;
         var bestDistance = float.MaxValue;
-        for (var i = 0; i <= display.Length; i++)
+        for (var i = 0; i <= shown.Length; i++)
         {
-            if (i > 0 && i < display.Length && char.IsLowSurrogate(display[i])) continue;
-            if (Measure(label, display, i) is not { } g) return best;
+            if (IsInsidePair(shown, i)) continue;
+            if (Measure(label, shown, i) is not { } g) return best;
             var distance = MathF.Abs(g.CaretX - screenX);
             if (distance >= bestDistance) continue;
             bestDistance = distance;
-            best = field.ValueIndex(i);
+            best = i;
         }
         return best;
     }
+
+    /// <summary>
+    /// The stretch [start, end) of the text to show: all of it when it fits the label, else the widest stretch
+    /// holding the caret, moved as little as possible from the previous start.
+    /// </summary>
+    public static (int Start, int End) VisibleRange(Text label, string display, int caret, int previousStart)
+    {
+        var request = label.CurrentRequest() with { Wrap = false };
+        if (label.RectTransform.WorldRect.Width <= 0) return (0, display.Length);
+        var box = request.BoxWidth;
+        var layout = TextLayout.Create(request with { Text = display });
+        if (layout.Width <= box) return (0, display.Length);
+        var fixedSize = request with { BestFit = false, FontSize = layout.FontSize };
+        bool Fits(int from, int to) => TextRenderer.Measure(fixedSize with { Text = display[from..to] }).Width <= box;
+
+        caret = Math.Clamp(caret, 0, display.Length);
+        var start = Math.Clamp(previousStart, 0, caret);
+        while (start < caret && !Fits(start, caret)) start = Next(display, start);
+        while (start > 0 && Fits(Previous(display, start), display.Length)) start = Previous(display, start);
+        var end = caret;
+        while (end < display.Length && Fits(start, Next(display, end))) end = Next(display, end);
+        return (start, end);
+    }
+
+    private static bool IsInsidePair(string s, int i) =>
+        i > 0 && i < s.Length && char.IsLowSurrogate(s[i]) && char.IsHighSurrogate(s[i - 1]);
+
+    private static int Next(string s, int i) => IsInsidePair(s, i + 1) ? i + 2 : i + 1;
+
+    private static int Previous(string s, int i) => IsInsidePair(s, i - 1) ? i - 2 : i - 1;
 }

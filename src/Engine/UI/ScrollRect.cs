@@ -229,9 +229,10 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         return 0;
     }
 
-    private float GetNormalized(int axis)
+    private float GetNormalized(int axis) => TryBounds(out var view, out var content) ? Normalized(view, content, axis) : 0;
+
+    private static float Normalized(Rect view, Rect content, int axis)
     {
-        if (!TryBounds(out var view, out var content)) return 0;
         var (viewMin, viewSize) = Axis(view, axis);
         var (contentMin, contentSize) = Axis(content, axis);
         var hidden = contentSize - viewSize;
@@ -268,8 +269,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     private void ReportIfChanged()
     {
-        if (!TryBounds(out _, out _)) return;
-        var now = new Vector2(GetNormalized(0), GetNormalized(1));
+        if (!TryBounds(out var view, out var content)) return;
+        var now = new Vector2(Normalized(view, content, 0), Normalized(view, content, 1));
         if (_reported is { } last && Vector2.DistanceSquared(last, now) < 1e-10f) return;
         var first = _reported is null;
         _reported = now;

@@ -39,6 +39,25 @@ public sealed class SoftwareRendererTests : IDisposable
     }
 
     [Fact]
+    public void ARegionRenderedToATextureMatchesTheSameRegionOfTheFrame()
+    {
+        _list.Quad(PictureTestHost.Solid(8, 8, Color.Red), new Rect(0, H - 20, 20, 20), Color.White);
+        _list.Solid(new Rect(60, 0, 40, 10), Color.Blue);
+        var region = new RectInt(10, 5, 70, 70);
+
+        _renderer.Render(_list, W, H);
+        var fromFrame = _renderer.ReadPixels(region);
+        var offscreen = _renderer.RenderToTexture(_list, region, H);
+
+        Assert.Equal((70, 70), (offscreen.Width, offscreen.Height));
+        for (var x = 0; x < 70; x += 3)
+            for (var y = 0; y < 70; y += 3)
+                Assert.Equal(fromFrame.GetPixel(x, y), offscreen.GetPixel(x, y));
+        PictureTestHost.AssertColor(Color.Red, offscreen.GetPixel(5, 65));
+        PictureTestHost.AssertColor(Color.Blue, offscreen.GetPixel(60, 2));
+    }
+
+    [Fact]
     public void ReadingBeyondTheFrameGivesTransparentPixelsThere()
     {
         _list.ClearColor = Color.Green;
@@ -66,10 +85,14 @@ public sealed class SoftwareRendererTests : IDisposable
         _list.ClearColor = background;
         _list.Quad(PictureTestHost.Solid(4, 4, Color.White), new Rect(10, 10, 40, 40), tint);
 
-        _renderer.Render(_list, W, H);
+        // The first frame filters the tint; later frames draw a tinted copy, with the same result.
+        for (var frame = 0; frame < 3; frame++)
+        {
+            _renderer.Render(_list, W, H);
 
-        PictureTestHost.AssertColor(expected, Screen(30, 30), 3f / 255);
-        PictureTestHost.AssertColor(background, Screen(80, 70), 3f / 255);
+            PictureTestHost.AssertColor(expected, Screen(30, 30), 3f / 255);
+            PictureTestHost.AssertColor(background, Screen(80, 70), 3f / 255);
+        }
     }
 
     [Fact]

@@ -136,4 +136,28 @@ public sealed class PointerTests : IDisposable
         Assert.False(root.Find("A/Check")!.GetComponent<Image>()!.Enabled);
         Assert.True(root.Find("B/Check")!.GetComponent<Image>()!.Enabled);
     }
+
+    [Fact]
+    public void Pointer_events_that_include_children_see_presses_on_buttons_inside()
+    {
+        var root = _h.AddRoot("""
+            <Element name="Scroll" size="800,800">
+              <Image /><PointerEvents includeChildren="true" />
+              <Element name="Item" size="200,200"><Image /><Button /></Element>
+            </Element>
+            """);
+        var seen = new List<string>();
+        var area = root.GetComponent<PointerEvents>()!;
+        area.OnDown.AddListener(() => seen.Add("down"));
+        area.OnUp.AddListener(() => seen.Add("up"));
+        var clicks = 0;
+        root.Find("Item")!.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
+        _h.Frames();
+
+        _h.Test.Tap(root.Find("Item")!);
+        _h.Test.TapAt(TestHost.CentreOf(root) + new Vector2(300, 300));
+
+        Assert.Equal(["down", "up", "down", "up"], seen);
+        Assert.Equal(1, clicks);
+    }
 }

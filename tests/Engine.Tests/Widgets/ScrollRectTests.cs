@@ -56,6 +56,13 @@ public sealed class ScrollRectTests
         Assert.Equal(1200f, v.ContentPosition.Y, 2);
         v.Scroll.NormalizedPosition = new Vector2(0, 0.75f);
         Assert.Equal(300f, v.ContentPosition.Y, 2);
+
+        // A wheel turned down shows what lies below; it stops at the end.
+        v.Scroll.ScrollSensitivity = 2;
+        v.Scroll.OnScroll(new Vector2(0, -50));
+        Assert.Equal(400f, v.ContentPosition.Y, 2);
+        v.Scroll.OnScroll(new Vector2(0, -5000));
+        Assert.Equal(0f, v.Scroll.VerticalNormalizedPosition, 4);
     }
 
     [Fact]

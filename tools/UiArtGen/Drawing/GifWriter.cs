@@ -24,6 +24,7 @@ public static class GifWriter
         var palette = SharedPalette(frames);
         var mapper = new NearestColour(palette);
         var previous = mapper.Map(frames[0].Bytes);
+        var expected = new List<byte[]> { previous };
 
         using var gif = Image.LoadPixelData<Rgba32>(previous, width, height);
         var meta = gif.Metadata.GetGifMetadata();
@@ -44,6 +45,7 @@ public static class GifWriter
             }
 
             previous = current;
+            expected.Add(current);
             using var frame = Image.LoadPixelData<Rgba32>(delta, width, height);
             SetFrame(frame.Frames.RootFrame, delays[i]);
             gif.Frames.AddFrame(frame.Frames.RootFrame);
@@ -59,6 +61,53 @@ public static class GifWriter
         };
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
         gif.SaveAsGif(path, encoder);
+        VerifyDecodes(path, expected);
+    }
+
+    /// <summary>
+    /// Decodes the file with Skia, compositing each frame onto the one it builds on as the
+    /// app's player does, and fails if any frame differs from the colours that were meant.
+    /// </summary>
+    private static void VerifyDecodes(string path, List<byte[]> expected)
+    {
+        using var codec = SKCodec.Create(path) ?? throw new InvalidOperationException($"{path} does not decode");
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var decoded = new List<SKBitmap>();
+        try
+        {
+            for (var i = 0; i < codec.FrameCount; i++)
+            {
+                var bitmap = new SKBitmap(info);
+                var required = codec.FrameInfo[i].RequiredFrame;
+                if (required >= 0)
+                {
+                    decoded[required].CopyTo(bitmap);
+                }
+                else
+                {
+                    bitmap.Erase(SKColors.Transparent);
+                }
+
+                codec.GetPixels(info, bitmap.GetPixels(), new SKCodecOptions(i, required));
+                decoded.Add(bitmap);
+                var got = bitmap.Bytes;
+                var want = expected[i];
+                for (var p = 0; p < want.Length; p += 4)
+                {
+                    if (got[p] != want[p] || got[p + 1] != want[p + 1] || got[p + 2] != want[p + 2] || got[p + 3] != 255)
+                    {
+                        throw new InvalidOperationException($"{path}: frame {i} decodes differently at pixel {p / 4}");
+                    }
+                }
+            }
+        }
+        finally
+        {
+            foreach (var b in decoded)
+            {
+                b.Dispose();
+            }
+        }
     }
 
     /// <summary>Reads a written GIF back with Skia, as the app does: frame count and total length in seconds.</summary>

@@ -1,0 +1,152 @@
+using Tamblewick.Engine;
+
+namespace Tamblewick.App;
+
+/// <summary>
+/// The controller of the editor screen. It edits the application's user avatar in place, applies the
+/// catalogue's hide rules when a part is chosen, keeps an undo history of costume snapshots (one per change,
+/// taken before it), asks before a reset, switches between the editing and the preview panel and hands the
+/// finished avatar with its power type to the result screen. Every change ends with a render.
+/// </summary>
+public sealed class AvatarEditor : Component
+{
+    private AvatarStructure _avatarStructure = null!;
+    private AvatarDisplay? _avatarDisplay;
+    private AvatarEditorUI? _avatarEditorUI;
+    private AvatarEditorPreview? _avatarEditorPreview;
+    private readonly List<OrderedDictionary<AVATAR_LAYER, AvatarLayer>> _avatarHistory = new();
+
+    /// <summary>The avatar being edited: the application's user avatar itself.</summary>
+    public AvatarStructure AvatarStructure => _avatarStructure;
+
+    /// <summary>Snapshots recorded so far on this visit of the editor.</summary>
+    public int HistoryCount => _avatarHistory.Count;
+
+    // The avatar is taken on creation so the panel can read it whichever component starts first.
+    protected override void Awake() => _avatarStructure = AppController.UserAvatar;
+
+    protected override void Start()
+    {
+        _avatarDisplay = FindObjectOfType<AvatarDisplay>();
+        _avatarHistory.Clear();
+        _avatarEditorUI = FindObjectOfType<AvatarEditorUI>();
+        if (_avatarEditorUI is not null)
+        {
+            _avatarEditorUI.OnDoneEditing += handleDoneEditingCharacter;
+            _avatarEditorUI.OnPowerTypeSelected += handlePowerTypeSelected;
+        }
+        _avatarEditorPreview = FindObjectOfType<AvatarEditorPreview>(true);
+        if (_avatarEditorPreview is not null)
+        {
+            _avatarEditorPreview.onEditCharacter += handleEditCharacter;
+            _avatarEditorPreview.OnChoosePowType += handleChoosePowType;
+        }
+        ShowPreview(false);
+        Render();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_avatarEditorUI is not null)
+        {
+            _avatarEditorUI.OnDoneEditing -= handleDoneEditingCharacter;
+            _avatarEditorUI.OnPowerTypeSelected -= handlePowerTypeSelected;
+        }
+        if (_avatarEditorPreview is not null)
+        {
+            _avatarEditorPreview.onEditCharacter -= handleEditCharacter;
+            _avatarEditorPreview.OnChoosePowType -= handleChoosePowType;
+        }
+    }
+
+    public string GetLayerAsset(AVATAR_LAYER layerid) => _avatarStructure.GetLayerAsset(layerid);
+
+    /// <summary>Puts a part on a layer (the empty id removes it) and, for a part, empties the layers its rules hide.</summary>
+    public void SetLayerAsset(AVATAR_LAYER layerid, string assetid)
+    {
+        updateHistory();
+        Debug.Log("SetLayerAsset - " + layerid + ", " + assetid);
+        _avatarStructure.SetLayerAsset(layerid, assetid);
+        if (!string.IsNullOrEmpty(assetid))
+        {
+            foreach (var hidden in AvatarAssetDictionary.GetHiddenLayers(layerid) ?? [])
+                _avatarStructure.SetLayerAsset(hidden, "");
+            foreach (var hidden in AvatarAssetDictionary.GetAvatarAssetData(layerid, assetid)?.HideLayers ?? [])
+                _avatarStructure.SetLayerAsset(hidden, "");
+        }
+        Render();
+    }
+
+    public void SetLayerColour(AVATAR_LAYER layerid, Color colour)
+    {
+        updateHistory();
+        _avatarStructure.SetLayerColour(layerid, colour);
+        Render();
+    }
+
+    /// <summary>Restores the most recent snapshot; nothing happens with an empty history.</summary>
+    public void Undo()
+    {
+        if (_avatarHistory.Count == 0) return;
+        var snapshot = _avatarHistory[^1];
+        _avatarStructure.SetCostume(snapshot);
+        foreach (var (layer, data) in snapshot) Debug.Log(layer + ", " + data.AssetId);
+        _avatarHistory.RemoveAt(_avatarHistory.Count - 1);
+        Render();
+    }
+
+    /// <summary>Asks for confirmation, then restores the default costume.</summary>
+    public void ResetAvatar() => AppController.ConfirmAction("Areyousure", handleConfirmResetAvatar, handleCancelResetAvatar);
+
+    private void handleConfirmResetAvatar()
+    {
+        _avatarStructure.ResetCostume();
+        Render();
+        _avatarEditorUI?.handleSelfSelected();
+    }
+
+    private void handleCancelResetAvatar()
+    {
+        Debug.Log("cancel");
+        AppController.CancelAction();
+    }
+
+    private void updateHistory() => _avatarHistory.Add(_avatarStructure.CloneCostume());
+
+    private void handleDoneEditingCharacter()
+    {
+        ShowPreview(true);
+        ShowEditingPanel(false);
+    }
+
+    private void handleEditCharacter()
+    {
+        ShowPreview(false);
+        ShowEditingPanel(true);
+    }
+
+    private void handleChoosePowType()
+    {
+        ShowPreview(false);
+        ShowEditingPanel(true);
+        _avatarEditorUI?.SelectPowerType();
+    }
+
+    private void handlePowerTypeSelected(string powertype)
+    {
+        _avatarStructure.PowerType = powertype;
+        AppController.ShowAvatarCreatorResultScreen(_avatarStructure);
+    }
+
+    private void ShowPreview(bool value)
+    {
+        if (Alive(_avatarEditorPreview)) _avatarEditorPreview!.Element.SetActive(value);
+    }
+
+    private void ShowEditingPanel(bool value)
+    {
+        if (Alive(_avatarEditorUI)) _avatarEditorUI!.Element.SetActive(value);
+    }
+
+    private void Render() => _avatarDisplay?.RenderAvatar(_avatarStructure);
+}

@@ -1,0 +1,59 @@
+using Tamblewick.Engine;
+
+namespace Tamblewick.App;
+
+/// <summary>
+/// Lays the category buttons out side by side by their measured widths, each followed by <see cref="gap"/>, and
+/// sizes the bar to hold them (a gap after the last one too). A button whose width changes (a new language, a
+/// longer campaign text) moves the bar's buttons on the next frame.
+/// </summary>
+public sealed class AvatarEditorButtonsScroller : Component
+{
+    private const string Tag = "[AvatarEditorButtonsScroller]";
+
+    public float gap = 80;
+
+    /// <summary>The measured part of each category button (its first child), in bar order.</summary>
+    public List<RectTransform> items = new();
+
+    /// <summary>The last measured width of each entry of <see cref="items"/>.</summary>
+    public List<float> itemWidth = new();
+
+    /// <summary>Takes the category buttons' root rectangles in bar order and lays them out.</summary>
+    public void Init(List<RectTransform> list)
+    {
+        items = new List<RectTransform>(list.Count);
+        foreach (var root in list)
+            items.Add(root.Element.Children.Count > 0 ? root.Element.Children[0].RectTransform : root);
+        itemWidth = items.Select(i => i.Size.X).ToList();
+        Layout();
+    }
+
+    protected override void Update()
+    {
+        var changed = false;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (!items[i].Element.IsAlive) continue;
+            var width = items[i].Size.X;
+            if (width == itemWidth[i]) continue;
+            itemWidth[i] = width;
+            changed = true;
+        }
+        if (changed) Layout();
+    }
+
+    private void Layout()
+    {
+        var x = 0f;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var root = items[i].Element.Parent?.RectTransform ?? items[i];
+            var centre = x + itemWidth[i] * 0.5f;
+            root.AnchoredPosition = root.AnchoredPosition with { X = centre };
+            Debug.Log($"{Tag} {i} position {centre} x {x} width {itemWidth[i]}");
+            x += itemWidth[i] + gap;
+        }
+        RectTransform.SetSize(RectTransform.Size with { X = x });
+    }
+}

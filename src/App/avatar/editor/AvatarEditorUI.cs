@@ -1,0 +1,503 @@
+using System.Collections;
+using Tamblewick.Engine;
+
+namespace Tamblewick.App;
+
+/// <summary>The editor's categories: the figure itself, clothes and props, and a campaign's own range.</summary>
+public enum AVATAR_CATEGORY
+{
+    SELF = 0,
+    GEAR = 1,
+    CAMPAIGN = 2,
+}
+
+/// <summary>
+/// The editing panel: a category bar (SELF, GEAR and one button per campaign), a row of the category's layers,
+/// a row of the chosen layer's parts (skin colours for the skin) and a colour row that slides in for a part that
+/// may be coloured; undo, reset and done; and the power type selector. Buttons are named after what they stand
+/// for and their handlers read the clicked button's name. Changes to the avatar all go through the editor.
+/// </summary>
+public sealed class AvatarEditorUI : Component
+{
+    private const string Tag = "[AvatarEditorUI]";
+    private const float AssetTapBlockSeconds = 0.25f;
+
+    public AvatarEditorUICategoryBtn? ButtonSelf;
+    public AvatarEditorUICategoryBtn? ButtonGear;
+    public Button? ButtonUndo;
+    public Button? ButtonReset;
+    public Button? ButtonDone;
+    public Template? ButtonCampaignTemplate;
+    public RectTransform? ButtonContainerWrap;
+    public Template? LayerButtonTemplate;
+    public Template? AssetButtonTemplate;
+    public Template? ColourButtonTemplate;
+    public ScrollRect? ScrollContainerLayers;
+    public ScrollRect? ScrollContainerAssets;
+    public ScrollRect? ScrollContainerColours;
+    public AvatarEditorButtonsScroller? ButtonContainerCategories;
+    public AvatarEditorPowerSelect? AvatarPowerSelector;
+
+    private readonly Dictionary<AVATAR_CATEGORY, AVATAR_LAYER[]> _categoryLayerMap = new()
+    {
+        [AVATAR_CATEGORY.SELF] = [AVATAR_LAYER.SKIN, AVATAR_LAYER.EYE, AVATAR_LAYER.MOUTH, AVATAR_LAYER.HAIR, AVATAR_LAYER.FACIAL],
+        [AVATAR_CATEGORY.GEAR] =
+        [
+            AVATAR_LAYER.GLASSES, AVATAR_LAYER.ONESIE, AVATAR_LAYER.TOP, AVATAR_LAYER.BOTTOM, AVATAR_LAYER.SHOE,
+            AVATAR_LAYER.ACCESSORY, AVATAR_LAYER.ACCESSORY_FLOOR, AVATAR_LAYER.PETS_FLOOR,
+        ],
+    };
+
+    private RectTransform? _buttonContainerLayers;
+    private RectTransform? _buttonContainerAssets;
+    private RectTransform? _buttonContainerColours;
+    private AvatarEditor? _avatarEditor;
+    private AVATAR_CATEGORY _activeCategory;
+    private AVATAR_LAYER _activeLayer;
+    private List<AVATAR_LAYER> _availableLayers = new();
+    private string? _activeCampaign;
+    private Color _activeColour = Color.White;
+    private List<AvatarEditorUICategoryBtn> _categoryButtons = new();
+    private bool _canSelectAsset = true;
+    private bool _subscribedToSelector;
+    private readonly Dictionary<string, Sprite> _dynamicThumbs = new(StringComparer.Ordinal);
+    private readonly Dictionary<Image, string> _pendingThumbs = new();
+
+    public event Action? OnDoneEditing;
+    public event Action<string>? OnPowerTypeSelected;
+
+    public AVATAR_CATEGORY ActiveCategory => _activeCategory;
+    public AVATAR_LAYER ActiveLayer => _activeLayer;
+    public string? ActiveCampaign => _activeCampaign;
+    public Color ActiveColour => _activeColour;
+    public IReadOnlyList<AVATAR_LAYER> AvailableLayers => _availableLayers;
+    public bool CanSelectAsset => _canSelectAsset;
+
+    protected override void Start()
+    {
+        _avatarEditor = FindObjectOfType<AvatarEditor>();
+        _buttonContainerLayers = ButtonContainer(ScrollContainerLayers);
+        _buttonContainerAssets = ButtonContainer(ScrollContainerAssets);
+        _buttonContainerColours = ButtonContainer(ScrollContainerColours);
+
+        ButtonSelf?.button?.OnClick.AddListener(handleSelfSelected);
+        ButtonGear?.button?.OnClick.AddListener(handleGearSelected);
+        ButtonUndo?.OnClick.AddListener(handleUndo);
+        ButtonReset?.OnClick.AddListener(handleReset);
+        ButtonDone?.OnClick.AddListener(handleDone);
+
+        var categories = new List<RectTransform>();
+        if (ButtonSelf is not null) categories.Add(ButtonSelf.RectTransform);
+        if (ButtonGear is not null) categories.Add(ButtonGear.RectTransform);
+        foreach (var campaign in ModelAppConfig.AppCampaigns ?? [])
+        {
+            var root = CreateCampaignButton(campaign);
+            if (root is not null) categories.Add(root);
+        }
+        ButtonContainerCategories?.Init(categories);
+        _categoryButtons = FindObjectsOfType<AvatarEditorUICategoryBtn>();
+
+        AvatarPowerSelector?.Element.SetActive(false);
+        handleSelfSelected();
+    }
+
+    protected override void OnEnable()
+    {
+        // A hidden panel runs no tasks: the tap block and thumbnail loads cut short by hiding end or start again here.
+        _canSelectAsset = true;
+        foreach (var (thumbnail, url) in _pendingThumbs.ToList()) StartTask(addDynamicThumb(thumbnail, url));
+    }
+
+    protected override void Update()
+    {
+        if (Input.Keys.Any(k => k.Key == Key.Z && k.Ctrl) && !IsPowerSelectorOpen && !EngineObject.Alive(FindObjectOfType<OverlayConfirmAction>()))
+            handleUndo();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribedToSelector && AvatarPowerSelector is not null) AvatarPowerSelector.OnPowerTypeSelected -= handlePowerTypeSelected;
+        foreach (var sprite in _dynamicThumbs.Values) sprite.Texture?.Dispose();
+        _dynamicThumbs.Clear();
+    }
+
+    private bool IsPowerSelectorOpen => AvatarPowerSelector is { Element.ActiveInHierarchy: true };
+
+    public void ResetEditorUI() => handleSelfSelected();
+
+    public void handleSelfSelected()
+    {
+        _activeCategory = AVATAR_CATEGORY.SELF;
+        _availableLayers = _categoryLayerMap[AVATAR_CATEGORY.SELF].ToList();
+        _activeLayer = _availableLayers[0];
+        _activeCampaign = null;
+        RebuildLayerRow();
+        RebuildAssetRow();
+        ClearColourRow();
+        UpdateCategoryButtons();
+    }
+
+    public void handleGearSelected()
+    {
+        if (ButtonGear is not null) ButtonGear.ButtonActive = false;
+        if (ButtonSelf is not null) ButtonSelf.ButtonActive = true;
+        _activeCategory = AVATAR_CATEGORY.GEAR;
+        _availableLayers = _categoryLayerMap[AVATAR_CATEGORY.GEAR].ToList();
+        _activeLayer = _availableLayers[0];
+        _activeCampaign = null;
+        RebuildLayerRow();
+        RebuildAssetRow();
+        ClearColourRow();
+        UpdateCategoryButtons();
+    }
+
+    /// <summary>A campaign button: the clicked button's name is the campaign id.</summary>
+    public void handleCategorySelect(Element clicked)
+    {
+        var campaignId = clicked.Name;
+        var layers = AvatarAssetDictionary.GetCampaignLayers(campaignId);
+        if (layers.Count == 0)
+        {
+            Debug.LogWarning($"{Tag} campaign {campaignId} has no parts; its category stays closed");
+            return;
+        }
+        _activeCategory = AVATAR_CATEGORY.CAMPAIGN;
+        _activeCampaign = campaignId;
+        _availableLayers = layers;
+        _activeLayer = layers[0];
+        ClearColourRow();
+        RebuildLayerRow();
+        RebuildAssetRow();
+        UpdateCategoryButtons();
+    }
+
+    public void handleLayerSelect(Element clicked)
+    {
+        if (!Enum.TryParse<AVATAR_LAYER>(clicked.Name, out var layer)) return;
+        _activeLayer = layer;
+        RebuildAssetRow();
+        ClearColourRow();
+        MarkSelectedLayer();
+    }
+
+    /// <summary>A part tap: puts the part on, or takes it off when it is already on (eyes and mouth always stay).</summary>
+    public void handleAssetSelected(Element clicked)
+    {
+        if (!_canSelectAsset || _avatarEditor is null) return;
+        var id = clicked.Name;
+        var layer = _activeLayer;
+        if (id == _avatarEditor.GetLayerAsset(layer))
+        {
+            if (layer is not (AVATAR_LAYER.EYE or AVATAR_LAYER.MOUTH))
+            {
+                _avatarEditor.SetLayerAsset(layer, "");
+                ClearColourRow();
+            }
+        }
+        else
+        {
+            _avatarEditor.SetLayerAsset(layer, id);
+        }
+
+        var record = AvatarAssetDictionary.GetAvatarAssetData(layer, id);
+        var colourable = (AvatarAssetDictionary.CanColourLayer(layer) && record is not { ForceBlockColour: true })
+                         || record is { HasColourLayer: true } || record is { ForceEnableColour: true };
+        if (colourable)
+        {
+            var palette = record is AvatarAssetDataCMS { CampaignId.Length: > 0 } cms
+                ? ModelAppConfig.GetCampaignColours(cms.CampaignId)
+                : AvatarAssetDictionary.GetLayerColours(layer);
+            FillColourRow(palette);
+        }
+        else
+        {
+            _avatarEditor.SetLayerColour(layer, Color.White);
+            ClearColourRow();
+        }
+        UpdateSelectedAssetButton(_avatarEditor.GetLayerAsset(layer), _buttonContainerAssets);
+        StartTask(delaySelectAsset());
+    }
+
+    public void handleSkinSelected(Element clicked)
+    {
+        if (_avatarEditor is null) return;
+        _avatarEditor.SetLayerColour(AVATAR_LAYER.SKIN, ColourText.Parse(clicked.Name));
+        UpdateSelectedAssetButton(CurrentColourText(_activeLayer), _buttonContainerAssets);
+    }
+
+    public void handleColourSelected(Element clicked)
+    {
+        if (_avatarEditor is null) return;
+        _activeColour = ColourText.Parse(clicked.Name);
+        _avatarEditor.SetLayerColour(_activeLayer, _activeColour);
+        UpdateSelectedAssetButton(CurrentColourText(_activeLayer), _buttonContainerColours);
+    }
+
+    public void handleUndo() => _avatarEditor?.Undo();
+
+    public void handleReset() => _avatarEditor?.ResetAvatar();
+
+    public void handleDone() => OnDoneEditing?.Invoke();
+
+    /// <summary>Opens the power type selector and passes its choice on.</summary>
+    public void SelectPowerType()
+    {
+        if (AvatarPowerSelector is null) return;
+        AvatarPowerSelector.Element.SetActive(true);
+        if (_subscribedToSelector) return;
+        AvatarPowerSelector.OnPowerTypeSelected += handlePowerTypeSelected;
+        _subscribedToSelector = true;
+    }
+
+    public void handlePowerTypeSelected(string powertype) => OnPowerTypeSelected?.Invoke(powertype);
+
+    /// <summary>Hides the selected button's "back" so its highlight shows; every other button keeps its "back".</summary>
+    public static void UpdateSelectedAssetButton(string activeassetid, RectTransform? container)
+    {
+        if (container is null) return;
+        foreach (var button in container.Element.Children)
+        {
+            var back = button.Find("back")?.GetComponent<Image>();
+            if (back is not null) back.Element.SetActive(button.Name != activeassetid);
+        }
+    }
+
+    private RectTransform? CreateCampaignButton(AppCampaign campaign)
+    {
+        if (ButtonCampaignTemplate is null || ButtonContainerCategories is null) return null;
+        var root = Templates.Create(ButtonCampaignTemplate, ButtonContainerCategories.Element);
+        root.Name = campaign.Id;
+        var category = root.GetComponent<AvatarEditorUICategoryBtn>();
+        var button = category?.button;
+        if (button is null)
+        {
+            Debug.LogError($"{Tag} {ButtonCampaignTemplate} has no category button");
+            Destroy(root);
+            return null;
+        }
+        button.Element.Name = campaign.Id;
+        var label = button.Element.GetComponentInChildren<Text>(includeInactive: true);
+        LanguageCntrl.ApplyCopyToText(label, campaign.ButtonText ?? "", false);
+        Debug.Log("campaign.ButtonText: " + campaign.ButtonText);
+        root.RectTransform.LocalScale = System.Numerics.Vector2.One;
+        var clicked = button.Element;
+        button.OnClick.AddListener(() => handleCategorySelect(clicked));
+        return button.Element.Parent!.RectTransform;
+    }
+
+    private void UpdateCategoryButtons()
+    {
+        var target = _activeCategory switch
+        {
+            AVATAR_CATEGORY.SELF => ButtonSelf?.Element.Name ?? "ButtonSelf",
+            AVATAR_CATEGORY.GEAR => ButtonGear?.Element.Name ?? "ButtonGear",
+            _ => _activeCampaign ?? "",
+        };
+        foreach (var category in _categoryButtons)
+        {
+            if (!category.IsAlive) continue;
+            Debug.Log(category.Element.Name + " / " + _activeCampaign);
+            category.ButtonActive = category.Element.Name != target;
+        }
+    }
+
+    private void RebuildLayerRow()
+    {
+        _activeColour = Color.White;
+        if (_buttonContainerLayers is null || LayerButtonTemplate is null) return;
+        DestroyButtons(_buttonContainerLayers);
+        foreach (var layer in _availableLayers)
+        {
+            var button = CreateRowButton(LayerButtonTemplate, _buttonContainerLayers, layer.ToString());
+            if (button is null) continue;
+            var icon = _activeCampaign is not null ? ModelAppConfig.GetCampaignLayerIconSprite(_activeCampaign, layer) : null;
+            icon ??= AvatarAssetDictionary.GetAvatarLayerThumb(layer);
+            var thumbnail = Thumbnail(button.Element);
+            if (thumbnail is not null) thumbnail.Sprite = icon;
+            LabelLayerButton(button.Element, layer);
+            var clicked = button.Element;
+            if (button.Interactable) button.OnClick.AddListener(() => handleLayerSelect(clicked));
+        }
+        ScrollContainerLayers?.GetComponent<ScrollIntroCtrl>()?.TriggerIntro();
+        MarkSelectedLayer();
+    }
+
+    private void MarkSelectedLayer()
+    {
+        if (_buttonContainerLayers is null) return;
+        var active = _activeLayer.ToString();
+        foreach (var child in _buttonContainerLayers.Element.Children)
+            if (child.GetComponent<Button>() is { } button) button.Interactable = child.Name != active;
+    }
+
+    private void RebuildAssetRow()
+    {
+        if (_activeLayer == AVATAR_LAYER.SKIN)
+        {
+            BuildSkinColourRow();
+            return;
+        }
+        _activeColour = Color.White;
+        if (_buttonContainerAssets is null || AssetButtonTemplate is null) return;
+        DestroyButtons(_buttonContainerAssets);
+        foreach (var record in AvatarAssetDictionary.GetAvatarLayerAssets(_activeLayer, _activeCampaign))
+        {
+            Debug.Log(record.AssetId);
+            var button = CreateRowButton(AssetButtonTemplate, _buttonContainerAssets, record.AssetId);
+            if (button is null) continue;
+            SetAssetButtonThumbnail(button.Element, _activeLayer, record.AssetId);
+            var clicked = button.Element;
+            button.OnClick.AddListener(() => handleAssetSelected(clicked));
+        }
+        ScrollContainerAssets?.GetComponent<ScrollIntroCtrl>()?.TriggerIntro();
+        UpdateSelectedAssetButton(_avatarEditor?.GetLayerAsset(_activeLayer) ?? "", _buttonContainerAssets);
+    }
+
+    private void BuildSkinColourRow()
+    {
+        _activeColour = Color.White;
+        if (_buttonContainerAssets is null || ColourButtonTemplate is null) return;
+        DestroyButtons(_buttonContainerAssets);
+        foreach (var colour in AvatarAssetDictionary.GetLayerColours(AVATAR_LAYER.SKIN))
+        {
+            var button = CreateColourButton(_buttonContainerAssets, colour);
+            if (button is null) continue;
+            var clicked = button.Element;
+            button.OnClick.AddListener(() => handleSkinSelected(clicked));
+        }
+        ScrollContainerAssets?.GetComponent<ScrollIntroCtrl>()?.TriggerIntro();
+        UpdateSelectedAssetButton(CurrentColourText(_activeLayer), _buttonContainerAssets);
+    }
+
+    private void FillColourRow(Color[] palette)
+    {
+        ClearColourRow();
+        if (_buttonContainerColours is null || ColourButtonTemplate is null) return;
+        foreach (var colour in palette)
+        {
+            var button = CreateColourButton(_buttonContainerColours, colour);
+            if (button is null) continue;
+            var clicked = button.Element;
+            button.OnClick.AddListener(() => handleColourSelected(clicked));
+        }
+        if (ButtonContainerWrap is not null) ButtonContainerWrap.AnchoredPosition = System.Numerics.Vector2.Zero;
+        if (palette.Length > 0)
+        {
+            ScrollContainerColours?.GetComponent<ScrollIntroCtrl>()?.TriggerIntro();
+            UpdateSelectedAssetButton(CurrentColourText(_activeLayer), _buttonContainerColours);
+        }
+        SetColourRowShown(true);
+    }
+
+    private void ClearColourRow()
+    {
+        if (_buttonContainerColours is null) return;
+        DestroyButtons(_buttonContainerColours);
+        if (ButtonContainerWrap is not null)
+            ButtonContainerWrap.AnchoredPosition = new System.Numerics.Vector2(0, -_buttonContainerColours.Size.Y);
+        SetColourRowShown(false);
+    }
+
+    /// <summary>The colour row's group opacity; a hidden row also lets the pointer through to what lies beneath.</summary>
+    private void SetColourRowShown(bool shown)
+    {
+        var group = _buttonContainerColours?.Element.GetComponentInParent<CanvasGroup>();
+        if (group is null) return;
+        group.Alpha = shown ? 1 : 0;
+        group.BlocksRaycasts = shown;
+    }
+
+    private Button? CreateColourButton(RectTransform container, Color colour)
+    {
+        var button = CreateRowButton(ColourButtonTemplate!, container, ColourText.Format(colour));
+        if (button is null) return null;
+        var thumbnail = Thumbnail(button.Element);
+        if (thumbnail is not null) thumbnail.Color = colour;
+        return button;
+    }
+
+    /// <summary>A row button from its template, named after what it stands for; none (logged) when the template has no button.</summary>
+    private static Button? CreateRowButton(Template template, RectTransform container, string name)
+    {
+        var element = Templates.Create(template, container.Element);
+        element.Name = name;
+        var button = element.GetComponent<Button>() ?? element.GetComponentInChildren<Button>(includeInactive: true);
+        if (button is not null) return button;
+        Debug.LogError($"{Tag} {template} has no button");
+        Destroy(element);
+        return null;
+    }
+
+    /// <summary>The layer button's caption, when its template has a localised label.</summary>
+    private static void LabelLayerButton(Element button, AVATAR_LAYER layer)
+    {
+        var label = button.GetComponentInChildren<LanguageTextAsset>(includeInactive: true);
+        if (label is null) return;
+        label.copyId = "layer_" + AvatarAssetDictionary.LayerFolder(layer);
+        label.SetText();
+    }
+
+    /// <summary>Shows a part's thumbnail: built-in pictures at once, downloaded ones when their file has loaded.</summary>
+    private void SetAssetButtonThumbnail(Element button, AVATAR_LAYER layer, string id)
+    {
+        var thumbnail = Thumbnail(button);
+        var path = AvatarAssetDictionary.GetAvatarAssetThumbPath(layer, id);
+        if (thumbnail is null || path is null) return;
+        if (AvatarAssetDictionary.IsPrebundledAsset(id))
+        {
+            thumbnail.Sprite = Resources.Load<Sprite>(path);
+            thumbnail.Enabled = thumbnail.Sprite is not null;
+            return;
+        }
+        thumbnail.Enabled = false;
+        StartTask(addDynamicThumb(thumbnail, path));
+    }
+
+    /// <summary>Loads a downloaded thumbnail file once per visit of the screen and shows it on the button.</summary>
+    private IEnumerator addDynamicThumb(Image thumbnail, string url)
+    {
+        if (!_dynamicThumbs.TryGetValue(url, out var sprite))
+        {
+            _pendingThumbs[thumbnail] = url;
+            var request = WebRequest.Get(url).Send();
+            yield return request;
+            _pendingThumbs.Remove(thumbnail);
+            if (!_dynamicThumbs.TryGetValue(url, out sprite))
+            {
+                var texture = new Texture2D(4, 4);
+                if (!string.IsNullOrEmpty(request.Error) || !texture.LoadImage(request.Bytes))
+                {
+                    texture.Dispose();
+                    Debug.LogWarning($"{Tag} thumbnail {url} cannot be shown: {request.Error ?? "not a picture"}");
+                    yield break;
+                }
+                sprite = Sprite.Create(texture);
+                _dynamicThumbs[url] = sprite;
+            }
+        }
+        if (!thumbnail.IsAlive) yield break;
+        thumbnail.Sprite = sprite;
+        thumbnail.Enabled = true;
+    }
+
+    private IEnumerator delaySelectAsset()
+    {
+        _canSelectAsset = false;
+        yield return new WaitForSeconds(AssetTapBlockSeconds);
+        _canSelectAsset = true;
+    }
+
+    private string CurrentColourText(AVATAR_LAYER layer) =>
+        ColourText.Format(_avatarEditor?.AvatarStructure.GetLayerColour(layer) ?? Color.White);
+
+    private void DestroyButtons(RectTransform container)
+    {
+        foreach (var child in container.Element.Children.ToList()) Destroy(child);
+        foreach (var pending in _pendingThumbs.Keys.Where(i => !i.IsAlive).ToList()) _pendingThumbs.Remove(pending);
+    }
+
+    private static Image? Thumbnail(Element button) => button.FindDescendant("thumbnail")?.GetComponent<Image>();
+
+    private static RectTransform? ButtonContainer(ScrollRect? scroll) =>
+        scroll?.Element.GetComponentInChildren<GridLayoutGroup>(includeInactive: true)?.RectTransform;
+}

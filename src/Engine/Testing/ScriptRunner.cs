@@ -1,0 +1,308 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Tamblewick.Engine;
+
+/// <summary>
+/// Plays a script against a running app, one frame at a time, as a person would use it: taps and drags go
+/// through the normal pointer routing at the target's centre. Call <see cref="BeforeFrame"/> before every
+/// frame; the run is over when <see cref="Finished"/> is set. Works headless (virtual clock) and in the window.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private const float DefaultUntilSeconds = 30f;
+    private readonly EngineHost _host;
+    private readonly SyntheticInput _input;
+    private readonly IReadOnlyList<ScriptStep> _steps;
+    private readonly TextWriter _out;
+    private readonly string _baseFolder;
+    private int _index = -1;
+    private IEnumerator<bool>? _current;
+    private int _done;
+
+    public ScriptRunner(EngineHost host, SyntheticInput input, IReadOnlyList<ScriptStep> steps, TextWriter output, string baseFolder = "")
+    {
+        _host = host;
+        _input = input;
+        _steps = steps;
+        _out = output;
+        _baseFolder = baseFolder;
+    }
+
+    public bool Finished { get; private set; }
+    public bool Failed { get; private set; }
+    public int ExitCode => Failed ? 1 : 0;
+
+    /// <summary>Advances the script until a step needs another frame (or the script ends).</summary>
+    public void BeforeFrame()
+    {
+        if (Finished) return;
+        while (true)
+        {
+            if (_current is null)
+            {
+                _index++;
+                if (_index >= _steps.Count) { Succeed(); return; }
+                var step = _steps[_index];
+                _out.WriteLine($"[{step.Line}] {step}");
+                _done++;
+            }
+            bool more;
+            try
+            {
+                _current ??= Run(_steps[_index]).GetEnumerator();
+                more = _current.MoveNext();
+            }
+            catch (ScriptFailure ex)
+            {
+                Fail(_steps[_index].Line, ex.Message);
+                return;
+            }
+            if (Finished) return;
+            if (more) return; // the step waits for the next frame
+            _current = null;
+        }
+    }
+
+    /// <summary>Runs a whole script headless on the host's virtual clock.</summary>
+    public int RunHeadless(float frameTime = 1f / 60)
+    {
+        while (true)
+        {
+            BeforeFrame();
+            if (Finished) return ExitCode;
+            _host.Step(frameTime);
+        }
+    }
+
+    private void Succeed()
+    {
+        Finished = true;
+        _out.WriteLine($"script: {_done} steps, ok");
+        _host.Quit();
+    }
+
+    private void Fail(int line, string why)
+    {
+        Finished = true;
+        Failed = true;
+        _out.WriteLine($"script: failed at line {line}: {why}");
+        _host.Quit();
+    }
+
+    private IEnumerable<bool> Run(ScriptStep s)
+    {
+        switch (s.Verb)
+        {
+            case "wait":
+                return WaitSeconds(Number(s, 0));
+            case "frames":
+                return Frames((int)Number(s, 0));
+            case "until-screen":
+                return Until(() => CurrentScreen == Arg(s, 0), Optional(s, 1, DefaultUntilSeconds),
+                    () => $"screen {Arg(s, 0)} did not load (current screen: {CurrentScreen})");
+            case "until":
+                return Until(() => TryResolve(Arg(s, 0)) is { ActiveInHierarchy: true }, Optional(s, 1, DefaultUntilSeconds),
+                    () => $"{Arg(s, 0)} did not appear (screen: {CurrentScreen})");
+            case "tap":
+                return Tap(Resolve(Arg(s, 0)));
+            case "drag":
+                return Drag(Resolve(Arg(s, 0)), new Vector2(Number(s, 1), -Number(s, 2)), Optional(s, 3, 0.3f));
+            case "swipe":
+                return Swipe(Arg(s, 0));
+            case "type":
+                _input.Text(Arg(s, 0));
+                return Frames(1);
+            case "key":
+                var (key, ctrl, shift) = ParseKey(Arg(s, 0));
+                _input.Key(key, ctrl, shift);
+                return Frames(1);
+            case "expect-screen":
+                if (CurrentScreen != Arg(s, 0)) throw new ScriptFailure($"expected screen {Arg(s, 0)}, the screen is {CurrentScreen}");
+                return [];
+            case "expect":
+                Expect(Resolve(Arg(s, 0), includeInactive: true), Arg(s, 0), Arg(s, 1));
+                return [];
+            case "expect-text":
+                ExpectText(Resolve(Arg(s, 0)), Arg(s, 0), Arg(s, 1));
+                return [];
+            case "shot":
+                return Shot(Arg(s, 0));
+            case "quit":
+                Succeed();
+                return [];
+            default:
+                throw new ScriptFailure($"unknown step '{s.Verb}'");
+        }
+    }
+
+    private IEnumerable<bool> WaitSeconds(float seconds)
+    {
+        var until = _host.Clock.Now + seconds;
+        while (_host.Clock.Now < until - 1e-6) yield return true;
+    }
+
+    private static IEnumerable<bool> Frames(int count)
+    {
+        for (var i = 0; i < count; i++) yield return true;
+    }
+
+    private IEnumerable<bool> Until(Func<bool> condition, float seconds, Func<string> why)
+    {
+        var until = _host.Clock.Now + seconds;
+        while (!condition())
+        {
+            if (_host.Clock.Now >= until) throw new ScriptFailure(why());
+            yield return true;
+        }
+    }
+
+    private IEnumerable<bool> Tap(Element target)
+    {
+        var p = target.RectTransform.WorldRect.Center;
+        _input.Pointer(PointerEventKind.Down, p);
+        yield return true;
+        _input.Pointer(PointerEventKind.Up, p);
+        yield return true;
+    }
+
+    private IEnumerable<bool> Drag(Element target, Vector2 delta, float seconds) =>
+        Stroke(target.RectTransform.WorldRect.Center, delta, seconds);
+
+    private IEnumerable<bool> Stroke(Vector2 start, Vector2 delta, float seconds)
+    {
+        _input.Pointer(PointerEventKind.Down, start);
+        yield return true;
+        var frameTime = Math.Max(_host.Clock.DeltaTime, 1f / 120);
+        var steps = Math.Max(2, (int)MathF.Round(seconds / frameTime));
+        for (var i = 1; i <= steps; i++)
+        {
+            _input.Pointer(PointerEventKind.Move, start + delta * (i / (float)steps));
+            yield return true;
+        }
+        _input.Pointer(PointerEventKind.Up, start + delta);
+        yield return true;
+    }
+
+    private IEnumerable<bool> Swipe(string direction)
+    {
+        var size = _host.ScreenSize;
+        // Long along its axis (over a third of the screen) and short across it, so it reads as one clear flick.
+        var delta = direction.ToLowerInvariant() switch
+        {
+            "up" => new Vector2(0, size.Y * 0.35f),
+            "down" => new Vector2(0, -size.Y * 0.35f),
+            "left" => new Vector2(-size.X * 0.5f, 0),
+            "right" => new Vector2(size.X * 0.5f, 0),
+            _ => throw new ScriptFailure($"swipe direction '{direction}' is not up, down, left or right"),
+        };
+        return Stroke(size / 2 - delta / 2, delta, 0.15f);
+    }
+
+    private IEnumerable<bool> Shot(string file)
+    {
+        // The frame just drawn is readable until the next frame is built.
+        yield return true;
+        if (_host.Renderer is null) throw new ScriptFailure("no renderer draws this run, so there is nothing to save");
+        var size = _host.ScreenSize;
+        using var texture = _host.Renderer.ReadPixels(new RectInt(0, 0, (int)size.X, (int)size.Y));
+        var path = Path.IsPathRooted(file) ? file : Path.Combine(_baseFolder, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.WriteAllBytes(path, PictureCodec.EncodePng(texture));
+        _out.WriteLine($"saved {path}");
+    }
+
+    private void Expect(Element e, string target, string state)
+    {
+        var ok = state switch
+        {
+            "active" => e.ActiveInHierarchy,
+            "inactive" => !e.ActiveInHierarchy,
+            "interactable" => IsInteractable(e),
+            "disabled" => !IsInteractable(e),
+            _ => throw new ScriptFailure($"unknown state '{state}' (active, inactive, interactable or disabled)"),
+        };
+        if (!ok) throw new ScriptFailure($"{target} is not {state} (screen: {CurrentScreen})");
+    }
+
+    private static bool IsInteractable(Element e) =>
+        e.GetComponent<Selectable>() is { } s ? s.IsInteractable() : throw new ScriptFailure($"{e.Path} is not a control");
+
+    private void ExpectText(Element e, string target, string expected)
+    {
+        var label = e.GetComponent<Text>() ?? e.GetComponentInChildren<Text>();
+        if (label is null) throw new ScriptFailure($"{target} has no label (screen: {CurrentScreen})");
+        if (label.Value != expected) throw new ScriptFailure($"{target} shows \"{label.Value}\", not \"{expected}\"");
+    }
+
+    private static string CurrentScreen => string.IsNullOrEmpty(ScreenManager.CurrentScreen) ? "(none)" : ScreenManager.CurrentScreen;
+
+    private Element Resolve(string target, bool includeInactive = false) =>
+        TryResolve(target, includeInactive) ?? throw new ScriptFailure($"target '{target}' not found on screen {CurrentScreen}");
+
+    /// <summary>
+    /// An element path or name (the first active one in tree order; with includeInactive, else the first inactive one),
+    /// or Type.Field of a live component.
+    /// </summary>
+    private Element? TryResolve(string target, bool includeInactive = false)
+    {
+        var dot = target.IndexOf('.');
+        if (dot > 0 && !target.Contains('/'))
+        {
+            var typeName = target[..dot];
+            var member = target[(dot + 1)..];
+            foreach (var c in _host.Scene.FindObjectsOfType<Component>(false))
+            {
+                if (c.GetType().Name != typeName) continue;
+                var value = MemberValue(c, member);
+                return value switch
+                {
+                    Element el => el,
+                    Component comp => comp.Element,
+                    _ => null,
+                };
+            }
+        }
+        return ElementLookup.Find(_host.Scene.Roots, target, activeOnly: true)
+               ?? (includeInactive ? ElementLookup.Find(_host.Scene.Roots, target, activeOnly: false) : null);
+    }
+
+    private static object? MemberValue(object obj, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
+        var type = obj.GetType();
+        if (type.GetField(name, flags) is { } f) return f.GetValue(obj);
+        if (type.GetProperty(name, flags) is { } p && p.GetIndexParameters().Length == 0) return p.GetValue(obj);
+        return null;
+    }
+
+    private static (Key key, bool ctrl, bool shift) ParseKey(string name)
+    {
+        var ctrl = false; var shift = false;
+        var parts = name.Split('+');
+        foreach (var mod in parts[..^1])
+        {
+            if (mod.Equals("ctrl", StringComparison.OrdinalIgnoreCase)) ctrl = true;
+            else if (mod.Equals("shift", StringComparison.OrdinalIgnoreCase)) shift = true;
+            else throw new ScriptFailure($"unknown key modifier '{mod}'");
+        }
+        var keyName = parts[^1];
+        if (keyName.Equals("Return", StringComparison.OrdinalIgnoreCase)) keyName = "Enter";
+        if (keyName.Equals("BackSpace", StringComparison.OrdinalIgnoreCase)) keyName = "Backspace";
+        if (!Enum.TryParse<Key>(keyName, ignoreCase: true, out var key) || key == Key.None)
+            throw new ScriptFailure($"unknown key '{name}'");
+        return (key, ctrl, shift);
+    }
+
+    private static string Arg(ScriptStep s, int i) =>
+        i < s.Args.Count ? s.Args[i] : throw new ScriptFailure($"'{s.Verb}' needs {i + 1} argument(s)");
+
+    private static float Number(ScriptStep s, int i) =>
+        float.TryParse(Arg(s, i), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v)
+            ? v
+            : throw new ScriptFailure($"'{s.Args[i]}' is not a number");
+
+    private static float Optional(ScriptStep s, int i, float fallback) => i < s.Args.Count ? Number(s, i) : fallback;
+
+    private sealed class ScriptFailure(string message) : Exception(message);
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Tamblewick.Engine;
+
+namespace Tamblewick.App.Tests;
+
+public class RealArtAvatarTests
+{
+    [Fact]
+    public void The_default_avatar_with_the_shipped_art_draws_a_skin_tinted_figure()
+    {
+        using var app = new AppHost(new TestHostOptions { Renderer = () => new SoftwareRenderer() }, boot: false);
+        var root = new Element("Screen");
+        root.AddComponent<Canvas>();
+        EngineHost.Current.Scene.Add(root);
+        var element = new Element("Avatar");
+        element.RectTransform.SizeDelta = new Vector2(800, 1000);
+        element.SetParent(root);
+        var display = element.AddComponent<AvatarDisplay>();
+
+        display.RenderAvatar(new AvatarStructure());
+        app.Test.RunFrames(1);
+
+        var skin = display.GetLayerImage(AVATAR_LAYER.SKIN)!;
+        Assert.Equal(Color.FromBytes(0xFB, 0xDF, 0xD0), skin.Base.Color);
+        Assert.True(display.GetLayerImage(AVATAR_LAYER.EYE)!.Base.Enabled);
+        Assert.True(display.GetLayerImage(AVATAR_LAYER.MOUTH)!.Base.Enabled);
+
+        // Somewhere on the figure the body shows in the skin colour (the untinted body is light grey or white).
+        var renderer = (SoftwareRenderer)app.Test.Host.Renderer!;
+        var rect = element.RectTransform.WorldRect;
+        var skinLike = 0;
+        for (var x = (int)rect.X; x < rect.XMax; x += 10)
+            for (var y = (int)rect.Y; y < rect.YMax; y += 10)
+            {
+                var p = renderer.Frame!.GetPixel(x, renderer.Height - 1 - y);
+                if (Math.Abs(p.Red - 0xFB) < 12 && Math.Abs(p.Green - 0xDF) < 12 && Math.Abs(p.Blue - 0xD0) < 12) skinLike++;
+            }
+        Assert.True(skinLike > 100, $"only {skinLike} skin-coloured samples");
+        Assert.DoesNotContain(app.Test.Log, l => l.Contains("does not exist", StringComparison.Ordinal));
+    }
+}

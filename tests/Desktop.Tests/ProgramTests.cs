@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace Tamblewick.Desktop.Tests;
+
+/// <summary>The built program, run as a user or a script runs it.</summary>
+public sealed class ProgramTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private (int Code, string Output) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = _folder.Path,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tamblewick.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not end within a minute");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private string[] Screenshot(string file, params string[] more) =>
+        ["--window", "270x480", "--data-dir", Path.Combine(_folder.Path, "data"), "--screenshot", file, "--after", "0.5", .. more];
+
+    private static void AssertPicture(string file)
+    {
+        Assert.True(File.Exists(file), $"{file} was written");
+        using var bitmap = SKBitmap.Decode(file);
+        Assert.Equal((270, 480), (bitmap.Width, bitmap.Height));
+        Assert.True(Pixels.DistinctColours(bitmap) >= 3, "the picture is not blank");
+    }
+
+    [Fact]
+    public void Help_ListsTheSwitches_AndWrongArgumentsFail()
+    {
+        var (code, output) = Run("--help");
+        Assert.Equal(0, code);
+        foreach (var name in new[] { "--content-server", "--data-dir", "--offline", "--system-language", "--window", "--fullscreen", "--kiosk", "--headless", "--screenshot", "--after" })
+            Assert.Contains(name, output);
+
+        var (bad, message) = Run("--window", "huge");
+        Assert.Equal(2, bad);
+        Assert.Contains("--window wants WIDTHxHEIGHT", message);
+    }
+
+    [Fact]
+    public void Headless_SavesTheScreenshotAndQuits()
+    {
+        var file = Path.Combine(_folder.Path, "out", "headless.png");
+        var (code, output) = Run(Screenshot(file, "--headless"));
+        Assert.True(code == 0, output);
+        AssertPicture(file);
+        Assert.True(File.Exists(Path.Combine(_folder.Path, "data", "logs", "app.log")));
+    }
+
+    [WindowFact]
+    public void Window_SavesTheScreenshotAndQuits()
+    {
+        var file = Path.Combine(_folder.Path, "window.png");
+        var (code, output) = Run(Screenshot(file));
+        Assert.True(code == 0, output);
+        AssertPicture(file);
+        Assert.Contains("[Desktop] screenshot saved to", output);
+    }
+}

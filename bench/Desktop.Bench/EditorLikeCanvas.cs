@@ -7,7 +7,7 @@ namespace Tamblewick.Desktop.Bench;
 /// <summary>
 /// A canvas shaped like the avatar editor's, built from the engine's widgets at a 1080×1920 reference size:
 /// a background, fourteen layer pictures at the 800×1000 canvas size, a top bar, rows of category and layer
-/// buttons, a clipped grid of part buttons (frame, thumbnail, label) and a row of colour swatches.
+/// buttons, a clipped grid of 64 part buttons (frame, thumbnail, label) and a row of colour swatches.
 /// </summary>
 public static class EditorLikeCanvas
 {
@@ -44,7 +44,7 @@ public static class EditorLikeCanvas
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 5;
         var thumbs = Enumerable.Range(0, 8).Select(i => Sprite.Create(Picture(256, 256, new SKColor(200, (byte)(30 * i), 90), figure: i))).ToList();
-        for (var i = 0; i < 40; i++)
+        for (var i = 0; i < 64; i++)
         {
             var cell = new Element($"Part{i}");
             host.Scene.Add(cell, content);

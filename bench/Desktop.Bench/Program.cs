@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Tamblewick.Engine;
 
 namespace Tamblewick.Desktop.Bench;
@@ -7,7 +8,8 @@ namespace Tamblewick.Desktop.Bench;
 /// Frame time of an editor-like canvas in the window (GPU renderer) next to the headless software renderer.
 /// `xvfb-run -a -s "-screen 0 1280x2048x24" dotnet run -c Release --project bench/Desktop.Bench -- [--frames 600] [--size 540x960]`
 /// Prints, per mode: frames a second, wall and CPU milliseconds per frame (CPU of the whole process, which under
-/// Xvfb includes Mesa's software rasteriser threads), and the share of the frame spent in the engine's step.
+/// Xvfb includes Mesa's software rasteriser threads), CPU milliseconds of the app's own thread (engine, layout,
+/// draw list, GL command submission), and the wall time of the engine's step.
 /// </summary>
 public static class Program
 {
@@ -26,7 +28,7 @@ public static class Program
         if (sizes.Count == 0) sizes.AddRange([new WindowSize(540, 960), new WindowSize(1080, 1920)]);
 
         Console.WriteLine($"editor-like canvas, {frames} frames after {WarmUpFrames} warm-up frames, {Environment.ProcessorCount} cores");
-        Console.WriteLine($"{"mode",-34} {"size",-10} {"elements",8} {"draws",6} {"fps",8} {"wall ms",8} {"cpu ms",8} {"step ms",8}");
+        Console.WriteLine($"{"mode",-34} {"size",-10} {"elements",8} {"draws",6} {"fps",8} {"wall ms",8} {"cpu ms",8} {"app ms",8} {"step ms",8}");
         foreach (var size in sizes)
         {
             Print("engine only (no renderer)", size, () => new NoRenderer(size), frames);
@@ -45,7 +47,7 @@ public static class Program
     private static void Print(string mode, WindowSize size, Func<IFrameDriver> open, int frames)
     {
         var r = Measure(open, frames);
-        Console.WriteLine($"{mode,-34} {size,-10} {r.Elements,8} {r.Draws,6} {r.Fps,8:F1} {r.WallMs,8:F2} {r.CpuMs,8:F2} {r.StepMs,8:F2}");
+        Console.WriteLine($"{mode,-34} {size,-10} {r.Elements,8} {r.Draws,6} {r.Fps,8:F1} {r.WallMs,8:F2} {r.CpuMs,8:F2} {r.ThreadCpuMs,8:F2} {r.StepMs,8:F2}");
     }
 
     private static Result Measure(Func<IFrameDriver> open, int frames)
@@ -62,16 +64,19 @@ public static class Program
             var uploadsBefore = (driver as WindowDriver)?.Renderer.Textures.Uploads ?? 0;
             var process = Process.GetCurrentProcess();
             var cpuBefore = process.TotalProcessorTime;
+            var threadBefore = ThreadCpu();
             var wall = Stopwatch.StartNew();
             var step = TimeSpan.Zero;
             for (var i = 0; i < frames; i++) step += Frame(host, driver);
             wall.Stop();
             process.Refresh();
             var cpu = process.TotalProcessorTime - cpuBefore;
+            var threadCpu = ThreadCpu() - threadBefore;
             var uploads = ((driver as WindowDriver)?.Renderer.Textures.Uploads ?? 0) - uploadsBefore;
             if (uploads > 0) Console.WriteLine($"  {uploads} texture uploads during the measured frames");
             return new Result(elements, host.Frame.LastDrawList.Count, frames / wall.Elapsed.TotalSeconds,
-                wall.Elapsed.TotalMilliseconds / frames, cpu.TotalMilliseconds / frames, step.TotalMilliseconds / frames);
+                wall.Elapsed.TotalMilliseconds / frames, cpu.TotalMilliseconds / frames, threadCpu.TotalMilliseconds / frames,
+                step.TotalMilliseconds / frames);
         }
         finally
         {
@@ -99,5 +104,22 @@ public static class Program
         public void Dispose() { }
     }
 
-    private readonly record struct Result(int Elements, int Draws, double Fps, double WallMs, double CpuMs, double StepMs);
+    private readonly record struct Result(int Elements, int Draws, double Fps, double WallMs, double CpuMs, double ThreadCpuMs, double StepMs);
+
+    /// <summary>CPU time of the calling thread (user and system), from getrusage(RUSAGE_THREAD).</summary>
+    private static TimeSpan ThreadCpu()
+    {
+        if (!OperatingSystem.IsLinux() || getrusage(1, out var u) != 0) return TimeSpan.Zero;
+        return TimeSpan.FromMicroseconds((u.UserSeconds + u.SystemSeconds) * 1_000_000.0 + u.UserMicros + u.SystemMicros);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct RUsage
+    {
+        public long UserSeconds, UserMicros, SystemSeconds, SystemMicros;
+        private readonly long _r0, _r1, _r2, _r3, _r4, _r5, _r6, _r7, _r8, _r9, _r10, _r11, _r12, _r13;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int getrusage(int who, out RUsage usage);
 }

@@ -196,8 +196,32 @@ public sealed class CompositorTests : IDisposable
         _display.RenderAvatar(avatar);
         Assert.NotNull(settled);
         Assert.InRange(PictureCache.Current.Count, 1, settled!.Value);
-        // Body, dress, eye and overlays, mouth, hair and overlays, top and its overlay at most.
-        Assert.InRange(PictureCache.Current.Count, 1, 11);
+        // At most what is shown (body, dress, eye and overlays, mouth, hair and overlays, top and its overlay)
+        // and, per element, the one picture it showed before.
+        Assert.InRange(PictureCache.Current.Count, 1, 2 * 11);
+    }
+
+    [Fact]
+    public void Flipping_back_to_the_previous_part_reuses_its_pictures_and_older_ones_are_freed()
+    {
+        var avatar = new AvatarStructure();
+        avatar.SetLayerAsset(AVATAR_LAYER.HAIR, "prebundled_0");
+        _display.RenderAvatar(avatar);
+        var first = Layer(AVATAR_LAYER.HAIR).Base.Sprite;
+
+        avatar.SetLayerAsset(AVATAR_LAYER.HAIR, "prebundled_1");
+        _display.RenderAvatar(avatar);
+        avatar.SetLayerAsset(AVATAR_LAYER.HAIR, "prebundled_0");
+        _display.RenderAvatar(avatar);
+        Assert.Same(first, Layer(AVATAR_LAYER.HAIR).Base.Sprite);
+
+        avatar.SetLayerAsset(AVATAR_LAYER.HAIR, "prebundled_1");
+        _display.RenderAvatar(avatar);
+        avatar.SetLayerAsset(AVATAR_LAYER.HAIR, "prebundled_2");
+        _display.RenderAvatar(avatar);
+        Assert.False(PictureCache.Current.Contains("AvatarAssets/Images/hair/0"));
+        Assert.True(PictureCache.Current.Contains("AvatarAssets/Images/hair/1"));
+        Assert.Equal(1, PictureCache.Current.HolderCount("AvatarAssets/Images/hair/2"));
     }
 
     [Fact]

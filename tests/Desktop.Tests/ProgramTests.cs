@@ -40,7 +40,8 @@ public sealed class ProgramTests : IDisposable
         Assert.True(File.Exists(file), $"{file} was written");
         using var bitmap = SKBitmap.Decode(file);
         Assert.Equal((270, 480), (bitmap.Width, bitmap.Height));
-        Assert.True(Pixels.DistinctColours(bitmap) >= 3, "the picture is not blank");
+        // The app's first screen is the app's to design; a picture of one colour means nothing was drawn.
+        Assert.True(Pixels.DistinctColours(bitmap) >= 2, "the picture is not blank");
     }
 
     [Fact]

@@ -130,6 +130,19 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
     }
 
     [WindowFact]
+    public void WindowIcon_IsSetFromAPng_AndAMissingFileIsNoError()
+    {
+        var png = Path.Combine(_folder.Path, "icon.png");
+        using (var icon = new EngineTexture(32, 32))
+        {
+            icon.Fill(EngineColor.Green);
+            File.WriteAllBytes(png, PictureCodec.EncodePng(icon));
+        }
+        Assert.True(GameWindow.SetIcon(png));
+        Assert.False(GameWindow.SetIcon(Path.Combine(_folder.Path, "missing.png")));
+    }
+
+    [WindowFact]
     public void ResizingTheWindow_ChangesTheAppsScreenSize()
     {
         using var host = window.NewHost(_folder.Path);

@@ -21,7 +21,8 @@ public static class Accessories
         Make("bow headband", BowBand(), "#F17DA4"),
         Make("scarf", Scarf(), "#F45941"),
         Make("wizard hat", Wizard(), "#6A4FB0"),
-        Make("head wrap", HeadWrap(), "#FFB096"),
+        // A wrap covers the hair the way the headscarf does; hair left out would puff around it.
+        new(Layer.Accessory, "head wrap", HeadWrap()) { ThumbColour = "#FFB096", HideLayers = [Layer.Hair] },
         Make("party hat", PartyHat(), "#B5F2DB"),
     ];
 

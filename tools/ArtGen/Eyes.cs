@@ -47,7 +47,7 @@ public static class Eyes
     {
         var inner = x - side * 22;
         var outer = x + side * 24;
-        return Line($"M{N(outer)} {N(Figure.BrowY + 4 - lift)} Q{N(x)} {N(Figure.BrowY - 10 - lift)} {N(inner)} {N(Figure.BrowY + tilt - lift)}", 7);
+        return Line($"M{N(outer)} {N(Figure.BrowY + 4 - lift)} Q{N(x)} {N(Figure.BrowY - 10 - lift)} {N(inner)} {N(Figure.BrowY + tilt - lift)}", 7).WithRim();
     }
 
     private static List<Shape> Sparkles(float x, float y, float big = 6.5f)
@@ -120,7 +120,7 @@ public static class Eyes
             [
                 InkDot(Intersect(Circle(x - side * 2, Y + 10, 11), whites)), Glint(Circle(x - 8, Y + 3, 5)),
                 Line($"M{N(x - 33)} {N(leftY + (rightY - leftY) * 7 / 80)} L{N(x + 33)} {N(rightY - (rightY - leftY) * 7 / 80)}", 7),
-                Line($"M{N(x + side * 28)} {N(Figure.BrowY - 6)} L{N(x - side * 26)} {N(Figure.BrowY + 18)}", 8),
+                Line($"M{N(x + side * 28)} {N(Figure.BrowY - 6)} L{N(x - side * 26)} {N(Figure.BrowY + 18)}", 8).WithRim(),
             ]);
     }
 

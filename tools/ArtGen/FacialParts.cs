@@ -8,8 +8,9 @@ public static class FacialParts
 {
     public static IReadOnlyList<Part> All() =>
     [
-        new(Layer.Facial, "freckles", [G(Union([.. Freckles()]), "#9A9A9A")]) { ThumbColour = "#B55400" },
-        new(Layer.Facial, "rosy cheeks", [C(Ellipse(318, 452, 26, 15), "#F49BB0").Flat().NoStroke().Alpha(0.7f), C(Ellipse(482, 452, 26, 15), "#F49BB0").Flat().NoStroke().Alpha(0.7f)]) { KeepsColours = true },
+        // Freckles are a warm brown that the palette colour multiplies, so the default white tint already looks right.
+        new(Layer.Facial, "freckles", [G(Union([.. Freckles()]), "#B27450")]) { ThumbColour = Palette.White, ThumbFocus = CheekFocus, ThumbBackdrop = FacePiece },
+        new(Layer.Facial, "rosy cheeks", [C(Ellipse(318, 452, 28, 17), "#F49BB0").Flat().NoStroke().Alpha(0.75f), C(Ellipse(482, 452, 28, 17), "#F49BB0").Flat().NoStroke().Alpha(0.75f)]) { KeepsColours = true, ThumbFocus = CheekFocus, ThumbBackdrop = FacePiece },
         new(Layer.Facial, "moustache", [T(Moustache()).NoHi()]) { ThumbColour = "#6F3909" },
         new(Layer.Facial, "beard", [T(Beard()).NoHi()]) { ThumbColour = "#6F3909" },
         new(Layer.Facial, "goatee", [T(Union(Scale(Moustache(), 0.8f, 0.8f, 400, 462), "M384 500 Q400 506 416 500 Q418 526 400 536 Q382 526 384 500 Z")).NoHi()]) { ThumbColour = "#6F3909" },
@@ -20,11 +21,17 @@ public static class FacialParts
         new(Layer.Facial, "rainbow paint", Rainbow()) { KeepsColours = true },
     ];
 
+    /// <summary>The left cheek with the edge of the face: thumbnails of cheek decorations show it large.</summary>
+    private static readonly string CheekFocus = Rect(250, 398, 116, 104);
+
+    /// <summary>A piece of face in the first skin tone for a cheek decoration's thumbnail.</summary>
+    private static readonly IReadOnlyList<Shape> FacePiece = [C(Figure.Head, "#" + Palette.Skin[0]).Flat()];
+
     private static IEnumerable<string> Freckles()
     {
         foreach (var side in new[] { -1f, 1f })
         {
-            foreach (var (dx, dy, r) in new[] { (72f, 440f, 4.5f), (92f, 452f, 4f), (62f, 458f, 3.5f), (84f, 470f, 4f), (104f, 438f, 3.5f) })
+            foreach (var (dx, dy, r) in new[] { (72f, 440f, 6f), (95f, 452f, 5.5f), (62f, 462f, 5f), (86f, 474f, 5.5f), (108f, 436f, 5f) })
             {
                 yield return Circle(400 + side * dx, dy, r);
             }
@@ -48,7 +55,7 @@ public static class FacialParts
         {
             foreach (var (y1, y2) in new[] { (446f, 436f), (456f, 458f), (466f, 478f) })
             {
-                shapes.Add(Line($"M{N(400 + side * 52)} {N(y1)} L{N(400 + side * 104)} {N(y2)}", 4.5f));
+                shapes.Add(Line($"M{N(400 + side * 52)} {N(y1)} L{N(400 + side * 104)} {N(y2)}", 4.5f).WithRim());
             }
         }
         return shapes;

@@ -18,7 +18,8 @@ public static class FloorItems
         Make("guitar", Guitar(), "#C57B1A"),
         Keep("football", Football()),
         Make("robot", Robot(), "#85B4E8"),
-        Make("balloon", Balloon(), "#F17DA4"),
+        // The long string would make the balloon tiny in its thumbnail, so the thumbnail shows the balloon itself.
+        Make("balloon", Balloon(), "#F17DA4") with { ThumbFocus = Geo.Rect(40, F - 560, 200, 250) },
         Keep("trophy", Trophy()),
         Make("drum", Drum(), "#F45941"),
     ];

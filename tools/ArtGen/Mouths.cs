@@ -26,9 +26,12 @@ public static class Mouths
         Make("braces", Grin(true)),
     ];
 
-    /// <summary>The shapes are drawn around y 478 and lifted a little to sit well between nose and chin.</summary>
+    /// <summary>
+    /// The shapes are drawn around y 478 and lifted a little to sit well between nose and chin. Ink lines get a pale
+    /// rim so a line-only mouth still shows on the darkest skin.
+    /// </summary>
     private static Part Make(string label, IReadOnlyList<Shape> shapes)
-        => new(Layer.Mouth, label, [.. shapes.Select(s => s with { D = Move(s.D, 0, -6) })]) { KeepsColours = true };
+        => new(Layer.Mouth, label, [.. shapes.Select(s => s with { D = Move(s.D, 0, -6), Rimmed = s.Fill == FillKind.None && Palette.IsDark(s.StrokeColour) })]) { KeepsColours = true };
 
     private static Shape Dimple(float x, float y, float side)
         => Line($"M{N(x + side * 4)} {N(y - 7)} Q{N(x - side * 2)} {N(y)} {N(x + side * 3)} {N(y + 6)}", 4);

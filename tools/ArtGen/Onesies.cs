@@ -34,7 +34,9 @@ public static class Onesies
             var suit = Union(torso, Cloth.Sleeve(1f), Mirror(Cloth.Sleeve(1f)), Cloth.Pants(884));
             list.Insert(list.FindLastIndex(s => s.Fill == FillKind.Tint) + 1, G(Intersect(Union([.. bands]), suit), "#DADADA"));
         }
-        return new Part(Layer.Onesie, label, list) { ThumbColour = thumb };
+        // Hair lies behind clothes, so big styles would stand out around a hood: a hooded suit takes the hair off.
+        var hooded = list.Any(s => s.D == Cloth.Hood());
+        return new Part(Layer.Onesie, label, list) { ThumbColour = thumb, HideLayers = hooded ? [Layer.Hair] : null };
     }
 
     /// <summary>The suit: sleeves and legs behind the body piece, details on it, an optional hood with ear pieces.</summary>

@@ -13,6 +13,10 @@ public static class Palette
     public const float ShadeFactor = 0.84f;
     public const float HighlightOpacity = 0.75f;
 
+    /// <summary>The pale rim under face lines: how much wider than the line, and how strong.</summary>
+    public const float RimExtra = 6f;
+    public const float RimOpacity = 0.35f;
+
     public static readonly string[] Skin =
         ["FBDFD0", "FDD4B4", "F8BB92", "EAB981", "CF9964", "C0814B", "A45D2C", "854924", "5E290C", "381400"];
 

@@ -35,6 +35,15 @@ public sealed record Part(Layer Layer, string Label, IReadOnlyList<Shape> Shapes
     /// <summary>The part keeps its own colours even on a colourable layer.</summary>
     public bool KeepsColours { get; init; }
 
+    /// <summary>
+    /// A region of the canvas the thumbnail shows instead of the part's whole bounds: for parts spread thinly over
+    /// the face (cheeks, freckles), one side drawn large reads better at 64 px than both sides drawn small.
+    /// </summary>
+    public string? ThumbFocus { get; init; }
+
+    /// <summary>Shapes drawn under the part in its thumbnail only, such as a piece of face for a blush to sit on.</summary>
+    public IReadOnlyList<Shape>? ThumbBackdrop { get; init; }
+
     /// <summary>Layers emptied when this part is put on.</summary>
     public Layer[]? HideLayers { get; init; }
 }

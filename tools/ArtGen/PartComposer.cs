@@ -28,7 +28,7 @@ public static class PartComposer
 
     public static PartArt Compose(Part part, LayerInfo layer)
     {
-        var thumb = Thumbnail(part.Shapes, part.ThumbColour);
+        var thumb = Thumbnail(part.Shapes, part.ThumbColour, part.ThumbFocus, part.ThumbBackdrop);
         var tintable = layer.CanColour && !part.KeepsColours;
         if (!tintable)
         {
@@ -85,14 +85,14 @@ public static class PartComposer
         => $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{Width}\" height=\"{Height}\" viewBox=\"0 0 {Width} {Height}\">\n{body}</svg>\n";
 
     /// <summary>The part in its default colour, cropped to its bounds and centred on a 256 x 256 square.</summary>
-    public static string Thumbnail(IReadOnlyList<Shape> shapes, string tintColour)
+    public static string Thumbnail(IReadOnlyList<Shape> shapes, string tintColour, string? focus = null, IReadOnlyList<Shape>? backdrop = null)
     {
-        var bounds = ShapeBounds(shapes);
+        var bounds = focus is null ? ShapeBounds(shapes) : Geo.Bounds(focus);
         var fit = (ThumbSize - 2 * ThumbMargin) / Math.Max(bounds.Width, bounds.Height);
         var scale = Math.Min(fit, 3.2f);
         var tx = ThumbSize / 2f - bounds.MidX * scale;
         var ty = ThumbSize / 2f - bounds.MidY * scale;
-        var body = Render(shapes, tintColour, ShapeParts.All);
+        var body = (backdrop is null ? "" : Render(backdrop, tintColour, ShapeParts.All)) + Render(shapes, tintColour, ShapeParts.All);
         return $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{ThumbSize}\" height=\"{ThumbSize}\" viewBox=\"0 0 {ThumbSize} {ThumbSize}\">\n" +
                $"<g transform=\"matrix({F(scale)} 0 0 {F(scale)} {F(tx)} {F(ty)})\">\n{body}</g>\n</svg>\n";
     }
@@ -160,6 +160,10 @@ public static class PartComposer
             var hi = s.HighlightD ?? (s.AutoHighlight ? AutoHighlight(d) : null);
             if (hi is not null) hi = Geo.Intersect(hi, d);
             if (!string.IsNullOrEmpty(hi)) sb.Append($"<path d=\"{hi}\" fill=\"{Palette.White}\" fill-opacity=\"{F(Palette.HighlightOpacity)}\"/>\n");
+        }
+        if (s.Stroke > 0 && s.Rimmed && parts.HasFlag(ShapeParts.Outline))
+        {
+            sb.Append($"<path d=\"{d}\" fill=\"none\" stroke=\"{Palette.White}\" stroke-opacity=\"{F(Palette.RimOpacity)}\" stroke-width=\"{F(s.Stroke + Palette.RimExtra)}\" stroke-linejoin=\"round\" stroke-linecap=\"round\"/>\n");
         }
         if (s.Stroke > 0 && parts.HasFlag(ShapeParts.Outline))
         {

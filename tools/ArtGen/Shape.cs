@@ -35,6 +35,11 @@ public sealed record Shape
     public string? HighlightD { get; init; }
     /// <summary>Marks a pure highlight (white gloss) shape, which tinting must never colour.</summary>
     public bool IsGlint { get; init; }
+    /// <summary>
+    /// Draws a soft pale rim under the outline, so an ink line on the face (a brow, a mouth line) still reads on the
+    /// darkest skin tones; on light skin the rim is lost in the skin.
+    /// </summary>
+    public bool Rimmed { get; init; }
     /// <summary>Each channel of the fill is multiplied by this to get the shade colour.</summary>
     public float ShadeStrength { get; init; } = Palette.ShadeFactor;
 
@@ -47,6 +52,7 @@ public sealed record Shape
     public Shape NoStroke() => this with { Stroke = 0 };
     public Shape Soft() => this with { ShadeStrength = 0.9f };
     public Shape Alpha(float opacity) => this with { Opacity = opacity };
+    public Shape WithRim() => this with { Rimmed = true };
 
     /// <summary>True for shapes that look the same whatever tint multiplies them (ink lines, dark fills).</summary>
     public bool IsInkOnly => Fill switch

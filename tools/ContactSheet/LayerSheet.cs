@@ -26,6 +26,9 @@ public static class LayerSheet
     {
         AVATAR_LAYER.EYE or AVATAR_LAYER.MOUTH or AVATAR_LAYER.FACIAL or AVATAR_LAYER.GLASSES => new RectF(220, 215, 360, 360),
         AVATAR_LAYER.HAIR => new RectF(130, 110, 540, 675),
+        AVATAR_LAYER.ONESIE or AVATAR_LAYER.TOP or AVATAR_LAYER.BOTTOM => new RectF(175, 150, 450, 800),
+        AVATAR_LAYER.ACCESSORY => new RectF(130, 40, 540, 900),
+        AVATAR_LAYER.SHOE => new RectF(230, 600, 340, 360),
         _ => RectF.Whole,
     };
 
@@ -33,7 +36,7 @@ public static class LayerSheet
     {
         var file = Path.Combine(outDir, "layer-" + layer.ToString().ToLowerInvariant() + ".png");
         var view = ViewOf(layer);
-        var cellW = view.Width >= 500 ? 190 : 180;
+        var cellW = view.Height > view.Width * 1.5f ? 170 : view.Width >= 500 ? 190 : 180;
         var cellH = (int)MathF.Round(cellW * view.Height / view.Width);
         var groupW = 3 * cellW + 3 * Gap + ThumbSize;
         var groupH = LabelHeight + cellH;

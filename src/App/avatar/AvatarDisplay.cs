@@ -17,6 +17,7 @@ public sealed class AvatarDisplay : Component
 
     private readonly Dictionary<AVATAR_LAYER, LayerImage> _layerImageMap = new();
     private readonly Dictionary<Image, string> _heldPictures = new();
+    private readonly Dictionary<Image, string> _previousPictures = new();
     private readonly Dictionary<Image, string> _pendingLoads = new();
     private readonly HashSet<string> _reportedMissingParts = new(StringComparer.Ordinal);
 
@@ -204,11 +205,26 @@ public sealed class AvatarDisplay : Component
     private static string OverlayPath(string path, bool builtIn, string suffix) =>
         builtIn ? path + suffix : path.Replace(".png", suffix + ".png", StringComparison.Ordinal);
 
-    /// <summary>Shows a picture (none switches the element off), holding it in the picture cache instead of the previous one.</summary>
+    /// <summary>
+    /// Shows a picture (none switches the element off), holding it in the picture cache. The picture the element
+    /// showed before stays held as well until the element changes again, so flipping back to the previous part
+    /// (an undo) decodes nothing; older pictures are released and freed at the end of the render.
+    /// </summary>
     private void Show(Image image, Sprite? sprite, string? key)
     {
-        if (_heldPictures.Remove(image, out var previous)) PictureCache.Current.Release(previous);
-        if (key is not null) _heldPictures[image] = key;
+        _heldPictures.TryGetValue(image, out var current);
+        if (key is not null && key == current)
+        {
+            // The same picture again: the new hold replaces the one the element already had.
+            PictureCache.Current.Release(key);
+        }
+        else
+        {
+            if (_previousPictures.Remove(image, out var previous)) PictureCache.Current.Release(previous);
+            if (current is not null) _previousPictures[image] = current;
+            if (key is not null) _heldPictures[image] = key;
+            else _heldPictures.Remove(image);
+        }
         image.Sprite = sprite;
         image.Enabled = sprite is not null;
     }
@@ -237,8 +253,9 @@ public sealed class AvatarDisplay : Component
 
     protected override void OnDestroy()
     {
-        foreach (var key in _heldPictures.Values) PictureCache.Current.Release(key);
+        foreach (var key in _heldPictures.Values.Concat(_previousPictures.Values)) PictureCache.Current.Release(key);
         _heldPictures.Clear();
+        _previousPictures.Clear();
         _pendingLoads.Clear();
     }
 

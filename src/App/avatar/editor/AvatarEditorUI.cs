@@ -28,7 +28,8 @@ public sealed class AvatarEditorUI : Component
     public Button? ButtonReset;
     public Button? ButtonDone;
     public Template? ButtonCampaignTemplate;
-    public RectTransform? ButtonContainerWrap;
+    /// <summary>The rectangle that carries the colour row and slides it in and out.</summary>
+    public Element? ButtonContainerWrap;
     public Template? LayerButtonTemplate;
     public Template? AssetButtonTemplate;
     public Template? ColourButtonTemplate;
@@ -380,7 +381,7 @@ public sealed class AvatarEditorUI : Component
             var clicked = button.Element;
             button.OnClick.AddListener(() => handleColourSelected(clicked));
         }
-        if (ButtonContainerWrap is not null) ButtonContainerWrap.AnchoredPosition = System.Numerics.Vector2.Zero;
+        if (ButtonContainerWrap is not null) ButtonContainerWrap.RectTransform.AnchoredPosition = System.Numerics.Vector2.Zero;
         if (palette.Length > 0)
         {
             ScrollContainerColours?.GetComponent<ScrollIntroCtrl>()?.TriggerIntro();
@@ -394,7 +395,7 @@ public sealed class AvatarEditorUI : Component
         if (_buttonContainerColours is null) return;
         DestroyButtons(_buttonContainerColours);
         if (ButtonContainerWrap is not null)
-            ButtonContainerWrap.AnchoredPosition = new System.Numerics.Vector2(0, -_buttonContainerColours.Size.Y);
+            ButtonContainerWrap.RectTransform.AnchoredPosition = new System.Numerics.Vector2(0, -_buttonContainerColours.Size.Y);
         SetColourRowShown(false);
     }
 

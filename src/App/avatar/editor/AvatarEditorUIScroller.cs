@@ -40,7 +40,7 @@ public sealed class AvatarEditorUIScroller : Component, IBeginDragHandler
     {
         Measure();
         if (!active || scrollRect is null) return;
-        scrollTime = MathF.Min(duration, scrollTime + Time.DeltaTime);
+        scrollTime = ScrollEasing.Advance(scrollTime, Time.DeltaTime, duration);
         if (scrollTime < duration)
         {
             var f = Math.Clamp(ScrollEasing.Fraction(scrollTime), 0f, 1f);

@@ -3,15 +3,14 @@ using Tamblewick.Engine;
 namespace Tamblewick.App;
 
 /// <summary>
-/// A simple result screen: the user avatar large in front of its power type's still background (a plain
-/// background for no power type) with the power type's caption, and buttons to edit the avatar again or go home.
+/// A simple result screen: the user avatar large in front of its power type's still background (the plain
+/// background alone for no power type) with the power type's caption, and buttons to edit the avatar again or go home.
 /// </summary>
 public sealed class InterimResultScreen : Component
 {
     public const string BackgroundFolder = "GamePage/OutputPage/";
 
     public Image? ImageBackground;
-    public Image? PlainBackground;
     public AvatarDisplay? Display;
     public LanguageTextAsset? Caption;
     public Button? ButtonEditAvatar;
@@ -27,7 +26,6 @@ public sealed class InterimResultScreen : Component
             ImageBackground.Sprite = background;
             ImageBackground.Element.SetActive(background is not null);
         }
-        PlainBackground?.Element.SetActive(background is null);
         if (Caption is not null)
         {
             Caption.copyId = powerType;

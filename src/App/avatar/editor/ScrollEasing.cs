@@ -11,4 +11,14 @@ public static class ScrollEasing
     /// whatever the animation's own duration, so a half-second step ends at 0.75 and is then snapped to its target.
     /// </summary>
     public static float Fraction(float seconds) => EaseOutQuad(0, 1, seconds);
+
+    /// <summary>
+    /// Elapsed time after one more frame, never above the duration; a sum of frame times within a rounding error
+    /// of the duration counts as the duration, so sixty frames of 1/60 s end a one-second animation.
+    /// </summary>
+    public static float Advance(float elapsed, float deltaTime, float duration)
+    {
+        var next = elapsed + deltaTime;
+        return next >= duration - 1e-4f ? duration : next;
+    }
 }

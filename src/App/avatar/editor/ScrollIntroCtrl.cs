@@ -41,7 +41,7 @@ public sealed class ScrollIntroCtrl : Component
     protected override void Update()
     {
         if (!active || scrollRect is null) return;
-        lifetime = MathF.Min(duration, lifetime + Time.DeltaTime);
+        lifetime = ScrollEasing.Advance(lifetime, Time.DeltaTime, duration);
         var f = ScrollEasing.Fraction(lifetime);
         var done = lifetime >= duration;
         if (done) active = false;

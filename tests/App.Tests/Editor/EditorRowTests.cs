@@ -1,0 +1,111 @@
+using Tamblewick.Engine;
+
+namespace Tamblewick.App.Tests.Editor;
+
+public class EditorRowTests
+{
+    [Fact]
+    public void Part_taps_within_a_quarter_second_are_ignored_and_tapping_the_highlighted_part_removes_all_but_eyes_and_mouth()
+    {
+        using var e = new EditorHost();
+        var avatar = e.Avatar;
+        e.TapInRow(EditorHost.Layers, "HAIR");
+        e.TapInRow(EditorHost.Assets, "prebundled_0");
+        Assert.False(e.Panel.CanSelectAsset);
+        e.Test.Tap(EditorHost.Assets + "/prebundled_1");
+        Assert.Equal("prebundled_0", avatar.GetLayerAsset(AVATAR_LAYER.HAIR));
+
+        e.WaitOutTapBlock();
+        Assert.True(e.Panel.CanSelectAsset);
+        e.Test.Tap(EditorHost.Assets + "/prebundled_1");
+        Assert.Equal("prebundled_1", avatar.GetLayerAsset(AVATAR_LAYER.HAIR));
+        e.WaitOutTapBlock();
+        e.Test.Tap(EditorHost.Assets + "/prebundled_1");
+        Assert.Equal("", avatar.GetLayerAsset(AVATAR_LAYER.HAIR));
+        Assert.Empty(e.Highlighted(EditorHost.Assets));
+        // Hair may be coloured, so the palette stays offered after the removal.
+        Assert.True(e.ColourRowShown);
+
+        // Eyes stay on and still offer their palette; the mouth stays on and, not colourable, is set to white again.
+        e.TapInRow(EditorHost.Layers, "EYE");
+        e.TapInRow(EditorHost.Assets, "prebundled_0");
+        Assert.Equal("prebundled_0", avatar.GetLayerAsset(AVATAR_LAYER.EYE));
+        Assert.Equal(["prebundled_0"], e.Highlighted(EditorHost.Assets));
+        Assert.Equal(AvatarAssetDictionary.GetLayerColours(AVATAR_LAYER.EYE).Select(ColourText.Format), e.Row(EditorHost.Colours));
+
+        e.TapInRow(EditorHost.Layers, "MOUTH");
+        var history = e.Editor.HistoryCount;
+        e.TapInRow(EditorHost.Assets, "prebundled_0");
+        Assert.Equal("prebundled_0", avatar.GetLayerAsset(AVATAR_LAYER.MOUTH));
+        Assert.Equal("#FFFFFFFF", avatar.GetLayer(AVATAR_LAYER.MOUTH).Colour);
+        Assert.Equal(history + 1, e.Editor.HistoryCount);
+        Assert.False(e.ColourRowShown);
+    }
+
+    [Fact]
+    public void A_campaign_category_lists_only_its_own_layers_and_parts_and_offers_its_own_palette()
+    {
+        using var e = new EditorHost(beforeBoot: WriteCampaignContent);
+
+        Assert.Equal(["ButtonSelf", "ButtonGear", "space"], e.Test.Get(EditorHost.Categories).Children.Select(c => c.Name));
+        Assert.Equal("Space Crew", e.Test.Get(EditorHost.Categories + "/space/space/Label").GetComponent<Text>()!.Value);
+        Assert.True(e.Test.LogContains("campaign.ButtonText: Space Crew"));
+
+        // The normal range lists the downloaded part of no campaign first and never the campaign's parts.
+        e.TapInRow(EditorHost.Layers, "HAIR");
+        var hair = e.Row(EditorHost.Assets);
+        Assert.Equal("plain_hair", hair[0]);
+        Assert.DoesNotContain("space_hair", hair);
+        Assert.Equal(AvatarAssetDictionary.assetDictionary.AssetsHair!.Select(a => a.AssetId), hair.Skip(1));
+
+        e.Test.Tap(EditorHost.Categories + "/space/space");
+        Assert.Equal(["space"], e.ChosenCategories());
+        Assert.Equal(["HAIR", "TOP"], e.Row(EditorHost.Layers));
+        Assert.Equal(["HAIR"], e.ChosenLayers());
+        Assert.Equal(["space_hair"], e.Row(EditorHost.Assets));
+        var thumbnail = e.Test.Get(EditorHost.Assets + "/space_hair/inner/thumbnail").GetComponent<Image>()!;
+        Assert.True(e.Test.RunUntil(() => thumbnail.Enabled && thumbnail.Sprite is not null, 3f));
+
+        e.TapInRow(EditorHost.Assets, "space_hair");
+        Assert.Equal("space_hair", e.Avatar.GetLayerAsset(AVATAR_LAYER.HAIR));
+        Assert.Equal(["#123456FF", "#FFAA00FF"], e.Row(EditorHost.Colours));
+        e.TapInRow(EditorHost.Colours, "#FFAA00FF");
+        Assert.Equal("#FFAA00FF", e.Avatar.GetLayer(AVATAR_LAYER.HAIR).Colour);
+
+        e.TapInRow(EditorHost.Layers, "TOP");
+        Assert.Equal(["space_top"], e.Row(EditorHost.Assets));
+        Assert.False(e.ColourRowShown);
+    }
+
+    /// <summary>A stored configuration with one campaign and a downloaded-part table with its parts and one normal part.</summary>
+    private static void WriteCampaignContent()
+    {
+        // An installation that has run before, so the start-up version check keeps the stored content.
+        Preferences.SetInt(ModelAppConfig.PrefVersion, ModelAppConfig.VersionNumber(Application.Version));
+        ModelAppConfig.AppCampaigns =
+        [
+            new AppCampaign { Id = "space", Name = "Space", ButtonText = "Space Crew", Colours = ["#123456", "#FFAA00"] },
+        ];
+        ModelAppConfig.SaveAppConfig();
+
+        var folder = Application.PersistentDataPath + "/parts/";
+        Directory.CreateDirectory(folder);
+        var png = PictureCodec.EncodePng(new Texture2D(8, 8));
+        AvatarAssetDataCMS Part(string id, string campaign)
+        {
+            File.WriteAllBytes(folder + id + ".png", png);
+            File.WriteAllBytes(folder + id + "_thumb.png", png);
+            return new AvatarAssetDataCMS
+            {
+                AssetId = id, CampaignId = campaign, ImageUrl = folder + id + ".png", ThumbUrl = folder + id + "_thumb.png",
+            };
+        }
+        var table = AvatarAssetDictionary.loadDynamicAssetDictionary();
+        table[AVATAR_LAYER.HAIR].Add(Part("plain_hair", ""));
+        table[AVATAR_LAYER.HAIR].Add(Part("space_hair", "space"));
+        var top = Part("space_top", "space");
+        top.ForceBlockColour = true;
+        table[AVATAR_LAYER.TOP].Add(top);
+        AvatarAssetDictionary.SaveDynamicAssetDictionary(table);
+    }
+}

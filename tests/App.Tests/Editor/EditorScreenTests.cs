@@ -1,0 +1,21 @@
+using Tamblewick.Engine;
+
+namespace Tamblewick.App.Tests.Editor;
+
+public class EditorScreenTests
+{
+    [Fact]
+    public void The_editor_screens_and_templates_load_with_every_reference_bound()
+    {
+        using var app = new AppHost(boot: false);
+        foreach (var key in new[]
+                 {
+                     "Screens/AvatarCreator", "Screens/AvatarCreatorResult", "prefabs/editor/CategoryButton",
+                     "prefabs/editor/LayerButton", "prefabs/editor/AssetButton", "prefabs/editor/ColourButton",
+                 })
+        {
+            var root = LayoutInstantiator.Instantiate(key);
+            Assert.Empty(LayoutValidator.CheckAllBound(root));
+        }
+    }
+}

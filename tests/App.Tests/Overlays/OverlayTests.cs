@@ -1,0 +1,129 @@
+using System.Numerics;
+using Tamblewick.Engine;
+
+namespace Tamblewick.App.Tests.Overlays;
+
+public class OverlayTests
+{
+    [Theory]
+    [InlineData("ButtonConfirm", "yes")]
+    [InlineData("ButtonCancel", "no")]
+    [InlineData("Escape", "no")]
+    public void A_confirmation_runs_only_the_callback_of_the_chosen_answer_once_and_closes(string answer, string expected)
+    {
+        using var app = OnLanding();
+        var calls = new List<string>();
+        AppController.ConfirmAction("Areyousure", () => calls.Add("yes"), () => calls.Add("no"));
+        app.Test.RunFrames(2);
+
+        if (answer == "Escape") app.Test.Back();
+        else app.Test.Tap("OverlayConfirmAction/Panel/" + answer);
+        app.Test.RunFrames(2);
+        app.Test.Back();
+
+        Assert.Equal([expected], calls);
+        Assert.Equal(0, app.Count<OverlayConfirmAction>());
+    }
+
+    [Fact]
+    public void Escape_closes_only_the_topmost_overlay_and_does_nothing_while_busy()
+    {
+        using var app = OnLanding();
+        AppController.ShowSettings();
+        AppController.ShowNotificationFromCopyId("NoInternetConnection");
+        app.Test.RunFrames(2);
+
+        app.Test.Back();
+        Assert.Equal(0, app.Count<OverlayNotification>());
+        Assert.Equal(1, app.Count<OverlayAppSettings>());
+
+        AppController.ShowBusyModal(true);
+        app.Test.RunFrames(2);
+        app.Test.Back();
+        Assert.Equal(1, app.Count<OverlayBusy>());
+        Assert.Equal(1, app.Count<OverlayAppSettings>());
+
+        AppController.ShowBusyModal(false);
+        app.Test.RunFrames(1);
+        app.Test.Back();
+        Assert.Equal(0, app.Count<OverlayAppSettings>());
+        Assert.True(OverlayBackKey.BackKeyTaken);
+        app.Test.RunFrames(1);
+        Assert.False(OverlayBackKey.BackKeyTaken);
+    }
+
+    [Theory]
+    [InlineData(0, true, 0)]
+    [InlineData(2, true, 1)]
+    [InlineData(1, false, 0)]
+    public void Closing_the_settings_fetches_content_once_only_after_a_language_change_while_online(
+        int languageChanges, bool online, int downloads)
+    {
+        using var app = OnLanding();
+        app.Test.Host.Device.ForceOffline = !online;
+        app.Test.Host.Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        AppController.ShowSettings();
+        app.Test.RunFrames(2);
+        foreach (var language in new[] { "Dansk", "Deutsch" }.Take(languageChanges)) PickLanguage(app, language);
+        app.Test.Host.Log.ClearCapture();
+
+        app.Test.Tap("OverlayAppSettings/Panel/ButtonClose");
+
+        // Until the download reports, the settings stay alive but hidden, behind the busy indicator.
+        var closed = app.Test.RunUntil(() =>
+        {
+            var settings = app.Test.Component<OverlayAppSettings>();
+            if (settings is null) return app.Count<OverlayBusy>() == 0;
+            Assert.False(settings.Element.GetComponent<Canvas>()!.Enabled);
+            Assert.Equal(1, app.Count<OverlayBusy>());
+            return false;
+        });
+        Assert.True(closed);
+        Assert.Equal(0, app.Count<OverlayAppSettings>());
+        Assert.Equal(downloads, app.Test.Log.Count(l => l == "[CMSDataFetch] Fetch Data"));
+        Assert.Equal("Landing", app.CurrentScreen);
+    }
+
+    [Fact]
+    public void The_landing_button_opens_the_settings_whose_buttons_ask_for_the_terms_and_privacy_pages()
+    {
+        using var app = OnLanding();
+        app.Test.Tap("TopBar/ButtonSettings");
+        Assert.Equal(1, app.Count<OverlayAppSettings>());
+
+        // The web page overlay is not built yet: the controller reports the page it was asked for.
+        app.Test.Tap("OverlayAppSettings/Panel/ButtonTerms");
+        app.Test.Tap("OverlayAppSettings/Panel/ButtonPrivacy");
+        Assert.True(app.Test.LogContains(AppController.TermsPageUrl));
+        Assert.True(app.Test.LogContains(AppController.PrivacyPageUrl));
+    }
+
+    /// <summary>Opens the picker, scrolls its list as a finger would until the language shows, and taps it.</summary>
+    internal static void PickLanguage(AppHost app, string localName)
+    {
+        var picker = app.Test.Get("OverlayAppSettings/Panel/LanguagePicker");
+        app.Test.Tap(picker);
+        var list = picker.GetComponent<Dropdown>()!.List!;
+        var entry = list.SelfAndDescendants().Single(e => e.Name.EndsWith(": " + localName, StringComparison.Ordinal));
+        var view = list.GetComponent<ScrollRect>()!.ViewElement.RectTransform.WorldRect;
+        var target = entry.RectTransform.WorldRect;
+        var lift = target.YMin < view.YMin ? view.YMin - target.YMin : target.YMax > view.YMax ? view.YMax - target.YMax : 0;
+        if (lift != 0)
+        {
+            // Held still before the release, so the list does not glide on.
+            app.Test.DragFrom(view.Center, new Vector2(0, lift + MathF.Sign(lift) * 20), 0.5f, release: false);
+            app.Test.RunFrames(30);
+            app.Test.Input.Pointer(PointerEventKind.Up, view.Center + new Vector2(0, lift + MathF.Sign(lift) * 20));
+            app.Test.RunFrames(2);
+        }
+        app.Test.Tap(entry);
+    }
+
+    internal static AppHost OnLanding(TestHostOptions? options = null)
+    {
+        var app = new AppHost(options, beforeBoot: AppController.AcceptTerms);
+        Assert.True(app.RunUntilScreen("Landing"));
+        app.Test.RunFrames(1);
+        return app;
+    }
+}

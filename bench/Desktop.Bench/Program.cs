@@ -6,7 +6,7 @@ namespace Tamblewick.Desktop.Bench;
 
 /// <summary>
 /// Frame time of an editor-like canvas in the window (GPU renderer) next to the headless software renderer.
-/// `xvfb-run -a -s "-screen 0 1280x2048x24" dotnet run -c Release --project bench/Desktop.Bench -- [--frames 600] [--size 540x960]`
+/// `xvfb-run -a -s "-screen 0 1280x2048x24" dotnet run -c Release --project bench/Desktop.Bench -- [--frames 300] [--size 540x960]`
 /// Prints, per mode: frames a second, wall and CPU milliseconds per frame (CPU of the whole process, which under
 /// Xvfb includes Mesa's software rasteriser threads), CPU milliseconds of the app's own thread (engine, layout,
 /// draw list, GL command submission), and the wall time of the engine's step.
@@ -14,10 +14,12 @@ namespace Tamblewick.Desktop.Bench;
 public static class Program
 {
     private const int WarmUpFrames = 60;
+    /// <summary>Warm-up lasts at least this long too, so the JIT has compiled the hot paths fully.</summary>
+    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(1.5);
 
     public static int Main(string[] args)
     {
-        var frames = 600;
+        var frames = 300;
         var sizes = new List<WindowSize>();
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
@@ -27,19 +29,19 @@ public static class Program
         }
         if (sizes.Count == 0) sizes.AddRange([new WindowSize(540, 960), new WindowSize(1080, 1920)]);
 
-        Console.WriteLine($"editor-like canvas, {frames} frames after {WarmUpFrames} warm-up frames, {Environment.ProcessorCount} cores");
+        Console.WriteLine($"editor-like canvas, {frames} frames after a warm-up of {WarmUpFrames} frames and {WarmUpTime.TotalSeconds} s, {Environment.ProcessorCount} cores");
         Console.WriteLine($"{"mode",-34} {"size",-10} {"elements",8} {"draws",6} {"fps",8} {"wall ms",8} {"cpu ms",8} {"app ms",8} {"step ms",8}");
         foreach (var size in sizes)
         {
             Print("engine only (no renderer)", size, () => new NoRenderer(size), frames);
-            Print("headless (software renderer)", size, () => new HeadlessDriver(size), Math.Min(frames, 120));
+            Print("headless (software renderer)", size, () => new HeadlessDriver(size), frames);
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             {
                 Console.WriteLine("  (no DISPLAY: window figures skipped; run under xvfb-run)");
                 continue;
             }
             Print("window, unpaced, no vsync (GPU)", size, () => new WindowDriver(new WindowOptions { Size = size, VSync = false, TargetFps = 0 }), frames);
-            Print("window, 60 fps with vsync (GPU)", size, () => new WindowDriver(new WindowOptions { Size = size }), Math.Min(frames, 300));
+            Print("window, 60 fps with vsync (GPU)", size, () => new WindowDriver(new WindowOptions { Size = size }), frames);
         }
         return 0;
     }
@@ -59,7 +61,8 @@ public static class Program
             using var host = new EngineHost(new HostOptions { DataFolder = data, ScreenSize = driver.ScreenSize, LogToConsole = false });
             driver.Attach(host);
             var elements = EditorLikeCanvas.Build(host);
-            for (var i = 0; i < WarmUpFrames; i++) Frame(host, driver);
+            var warmUp = Stopwatch.StartNew();
+            for (var i = 0; i < WarmUpFrames || warmUp.Elapsed < WarmUpTime; i++) Frame(host, driver);
 
             var uploadsBefore = (driver as WindowDriver)?.Renderer.Textures.Uploads ?? 0;
             var process = Process.GetCurrentProcess();

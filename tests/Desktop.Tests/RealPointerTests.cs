@@ -18,11 +18,11 @@ public sealed class RealPointerTests(WindowFixture window) : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    /// <summary>
-    /// A click held for a moment, as a hand clicks. (raylib sees the mouse button as a state read at each event
-    /// poll, so a press and release delivered together, as `xdotool click` sends them, never shows as pressed.)
-    /// </summary>
+    /// <summary>A click held for a moment, as a hand clicks.</summary>
     private const string Click = "mousedown 1 sleep 0.05 mouseup 1";
+
+    /// <summary>A click whose press and release arrive together; raylib's polled state never shows it pressed.</summary>
+    private const string InstantClick = "click 1";
 
     /// <summary>Runs window frames while xdotool performs the steps, then a few more.</summary>
     private void RunWhile(EngineHost host, string steps)
@@ -68,10 +68,9 @@ public sealed class RealPointerTests(WindowFixture window) : IDisposable
         return root;
     }
 
-    [WindowFact]
-    public void AClickInTheWindow_ClicksTheButtonOnce()
+    [WindowFact(NeedsXdotool = true)]
+    public void ClicksInTheWindow_ClickTheButtonOnceEach_EvenInstantOnes()
     {
-        if (!File.Exists("/usr/bin/xdotool")) return; // pointer events need xdotool; the translation is tested without it
         using var host = window.NewHost(_folder.Path);
         var button = Box(Canvas(), "Button", new Rect(60, 200, 150, 80)).AddComponent<Button>();
         var clicks = 0;
@@ -80,15 +79,17 @@ public sealed class RealPointerTests(WindowFixture window) : IDisposable
 
         RunWhile(host, $"mousemove {At(135, 240)} {Click}");
         Assert.Equal(1, clicks);
+        RunWhile(host, $"mousemove {At(100, 220)} {InstantClick}");
+        Assert.Equal(2, clicks);
 
         RunWhile(host, $"mousemove {At(135, 100)} {Click}");
-        Assert.Equal(1, clicks);
+        RunWhile(host, $"mousemove {At(135, 100)} {InstantClick}");
+        Assert.Equal(2, clicks);
     }
 
-    [WindowFact]
+    [WindowFact(NeedsXdotool = true)]
     public void ADragInTheWindow_ScrollsTheScrollView()
     {
-        if (!File.Exists("/usr/bin/xdotool")) return;
         using var host = window.NewHost(_folder.Path);
         var view = Box(Canvas(), "View", new Rect(20, 40, 230, 400));
         view.AddComponent<RectMask>();

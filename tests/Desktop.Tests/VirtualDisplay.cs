@@ -75,4 +75,14 @@ public sealed class WindowFactAttribute : FactAttribute
     {
         if (VirtualDisplay.Name is null) Skip = VirtualDisplay.SkipReason;
     }
+
+    /// <summary>The test sends real pointer events with xdotool, so it needs that too.</summary>
+    public bool NeedsXdotool
+    {
+        get => false;
+        init
+        {
+            if (value && Skip is null && !File.Exists("/usr/bin/xdotool")) Skip = "xdotool is not installed (apt-get install xdotool)";
+        }
+    }
 }

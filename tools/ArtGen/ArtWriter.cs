@@ -17,7 +17,7 @@ public static class ArtWriter
         if (Directory.Exists(navIcons)) Directory.Delete(navIcons, true);
 
         Save(Path.Combine(avatarAssets, "Base", "body.svg"), PartComposer.Canvas(PartComposer.Render(Figure.Body(), Palette.White, PartComposer.ShapeParts.All)));
-        Save(Path.Combine(avatarAssets, "Base", "dress.svg"), PartComposer.Canvas(PartComposer.Render(Figure.Dress(), Palette.White, PartComposer.ShapeParts.All)));
+        Save(Path.Combine(avatarAssets, "Base", "dress.svg"), PartComposer.Canvas(PartComposer.Render(PartComposer.ClearOfHands(Figure.Dress()), Palette.White, PartComposer.ShapeParts.All)));
 
         var database = new JsonObject { ["AvatarLayers"] = LayerArray() };
         foreach (var layer in Catalogue.DatabaseOrder)

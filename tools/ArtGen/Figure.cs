@@ -34,6 +34,8 @@ public static class Figure
     public const float HandX = 288f, HandY = 710f, HandR = 27f;
 
     public static string Head => Ellipse(HeadX, HeadY, HeadRx, HeadRy);
+    public static string HandLeft => Circle(HandX, HandY, HandR);
+    public static string HandRight => Mirror(HandLeft);
 
     public static string Torso =>
         "M350 538 Q400 532 450 538 Q484 544 488 590 L494 712 Q496 752 456 752 L344 752 Q304 752 306 712 L312 590 Q316 544 350 538 Z";

@@ -29,6 +29,7 @@ public static class PartComposer
     public static PartArt Compose(Part part, LayerInfo layer)
     {
         var thumb = Thumbnail(part.Shapes, part.ThumbColour, part.ThumbFocus, part.ThumbBackdrop);
+        if (layer.Layer is Layer.Top or Layer.Bottom or Layer.Onesie) part = part with { Shapes = ClearOfHands(part.Shapes) };
         var tintable = layer.CanColour && !part.KeepsColours;
         if (!tintable)
         {
@@ -37,6 +38,17 @@ public static class PartComposer
 
         var needsOverlay = layer.Layer == Layer.Eye || part.Shapes.Any(s => s.Fill == FillKind.Fixed && !s.IsInkOnly && !s.IsGlint);
         return needsOverlay ? Overlay(part, layer, thumb) : Whole(part, thumb);
+    }
+
+    /// <summary>
+    /// Clothes lie above the body picture, which has the hands in it, so a hem or a waistband would cover the hands.
+    /// Cutting the hands out of the clothes' filled shapes lets the hands show in front, with their own outline; the
+    /// thumbnails keep the whole garment.
+    /// </summary>
+    public static IReadOnlyList<Shape> ClearOfHands(IReadOnlyList<Shape> shapes)
+    {
+        var hands = Geo.Union(Figure.HandLeft, Figure.HandRight);
+        return [.. shapes.Select(s => s.Fill == FillKind.None || string.IsNullOrWhiteSpace(s.D) ? s : s with { D = Geo.Minus(s.D, hands) })];
     }
 
     /// <summary>No colour overlay: the base picture is tinted as a whole, so only glints go on top.</summary>

@@ -33,8 +33,8 @@ public static class HeadwearSheet
         for (var c = 0; c < wear.Count; c++)
         {
             var (layer, id) = wear[c];
-            var short_ = (layer == AVATAR_LAYER.ONESIE ? "on " : "acc ") + id.Replace(AvatarAssetDictionary.PrebundledPrefix, "", StringComparison.Ordinal);
-            SheetHost.Label(sheet.Root, RowLabel + c * (Cell + Gap), 44, Cell, 36, short_, 16, LayerSheet.Ink, TextAlign.MiddleCenter);
+            var heading = (layer == AVATAR_LAYER.ONESIE ? "on " : "acc ") + id.Replace(AvatarAssetDictionary.PrebundledPrefix, "", StringComparison.Ordinal);
+            SheetHost.Label(sheet.Root, RowLabel + c * (Cell + Gap), 44, Cell, 36, heading, 16, LayerSheet.Ink, TextAlign.MiddleCenter);
         }
         for (var r = 0; r < hair.Count; r++)
         {

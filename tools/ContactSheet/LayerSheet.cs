@@ -49,9 +49,10 @@ public static class LayerSheet
         var height = HeaderHeight + rows * (groupH + 2 * Gap) + Gap;
         sheet.Begin(width, height, SheetColour);
         var palette = AvatarAssetDictionary.GetLayerColours(layer);
+        Color third = palette[Math.Min(2, palette.Length - 1)], ninth = palette[Math.Min(8, palette.Length - 1)];
         var skins = AvatarAssetDictionary.GetLayerColours(AVATAR_LAYER.SKIN);
         SheetHost.Label(sheet.Root, 2 * Gap, 0, width - 4 * Gap, HeaderHeight,
-            $"{layer}: white · colour 3 (#{Hex(palette[2])}) · colour 9 (#{Hex(palette[8])}) on the darkest skin · thumbnail at 64 px",
+            $"{layer}: white · colour 3 (#{Hex(third)}) · colour 9 (#{Hex(ninth)}) on the darkest skin · thumbnail at 64 px",
             24, Ink);
         for (var i = 0; i < ids.Count; i++)
         {
@@ -61,7 +62,7 @@ public static class LayerSheet
             var colourable = Costumes.IsColourable(layer, id);
             SheetHost.Label(sheet.Root, x, y, groupW, LabelHeight, colourable ? id : id + "  (keeps its colours)", 20, Ink);
             var looks = colourable
-                ? new[] { (Color.White, skins[0]), (palette[2], skins[0]), (palette[8], skins[^1]) }
+                ? new[] { (Color.White, skins[0]), (third, skins[0]), (ninth, skins[^1]) }
                 : [(Color.White, skins[0]), (Color.White, skins[4]), (Color.White, skins[^1])];
             for (var v = 0; v < looks.Length; v++)
             {

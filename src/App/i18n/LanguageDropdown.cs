@@ -65,15 +65,10 @@ public sealed class LanguageDropdown : Component
     private void ShowSelectedName() =>
         LanguageCntrl.ApplyCopyToText(dropdownLabel, LanguageCntrl.SelectedLanguage.localName, false);
 
-    /// <summary>
-    /// A long list opens with the chosen entry in view. The copied list starts from its prototype's resting place
-    /// (copying a scroll view also copies its scroll position, which may have moved the content sideways).
-    /// </summary>
+    /// <summary>A long list opens with the chosen entry in view.</summary>
     private void ScrollToChosen()
     {
-        if (dropdown?.List?.GetComponentInChildren<ScrollRect>() is not { Content: { } content } scroll) return;
-        if (DropDownList?.GetComponentInChildren<ScrollRect>(includeInactive: true)?.Content is { } prototype)
-            content.RectTransform.AnchoredPosition = prototype.RectTransform.AnchoredPosition;
+        if (dropdown?.List?.GetComponentInChildren<ScrollRect>() is not { } scroll) return;
         if (dropdown.Options.Count > 1)
             scroll.VerticalNormalizedPosition = 1f - dropdown.Value / (float)(dropdown.Options.Count - 1);
     }

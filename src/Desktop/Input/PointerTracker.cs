@@ -17,6 +17,8 @@ public sealed class PointerTracker
 
     public int HeldCount => _held.Count;
 
+    public bool IsHeld(int id) => _held.ContainsKey(id);
+
     public void Feed(IReadOnlyList<PointerSample> samples, float screenHeight, List<PointerEvent> into)
     {
         foreach (var id in _held.Keys.ToList())

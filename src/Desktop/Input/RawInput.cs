@@ -44,6 +44,15 @@ public sealed class InputCollector
             if (KeyMap.EditingKeys.ContainsKey(k)) Add(k, raw);
     }
 
+    public bool IsHeld(int pointerId) => _pointers.IsHeld(pointerId);
+
+    /// <summary>A press and release at one place, for a click the window's polled state missed.</summary>
+    public void Click(int pointerId, System.Numerics.Vector2 position, float screenHeight)
+    {
+        _pointers.Feed([new PointerSample(pointerId, position)], screenHeight, _collected.Pointers);
+        _pointers.Feed([], screenHeight, _collected.Pointers);
+    }
+
     /// <summary>Releases held pointers as cancelled (the window was minimised mid-press).</summary>
     public void CancelPointers() => _pointers.CancelAll(_collected.Pointers);
 

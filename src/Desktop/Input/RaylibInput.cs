@@ -8,10 +8,12 @@ namespace Tamblewick.Desktop;
 /// The window's input for the engine: the mouse as finger 0, touch points by their ids, typed text, editing keys
 /// with repeat, Ctrl shortcuts and the clipboard. <see cref="Sample"/> runs after every raylib event poll (the
 /// program polls several times a frame so a quick click is not lost); the collected events go to the engine
-/// when it polls the backend at the start of its frame.
+/// when it polls the backend at the start of its frame. Where a <see cref="RawClickWatcher"/> is given, clicks
+/// too short for any poll to see are added from it.
 /// </summary>
-public sealed class RaylibInput : IInputBackend
+public sealed class RaylibInput(RawClickWatcher? clicks = null) : IInputBackend, IDisposable
 {
+    private const int MouseFinger = 0;
     private readonly RawInput _raw = new();
 
     public InputCollector Collector { get; } = new();
@@ -19,12 +21,15 @@ public sealed class RaylibInput : IInputBackend
     /// <summary>Reads raylib's input state after an event poll.</summary>
     public void Sample()
     {
+        clicks?.Drain(Raylib.IsCursorOnScreen());
+        var mouseWasHeld = Collector.IsHeld(MouseFinger);
         _raw.Clear();
         _raw.ScreenHeight = Raylib.GetRenderHeight();
         var scale = PixelsPerWindowUnit();
+        var mouse = Raylib.GetMousePosition() * scale;
         if (Raylib.IsMouseButtonDown(MouseButton.Left))
         {
-            _raw.Pointers.Add(new PointerSample(0, Raylib.GetMousePosition() * scale));
+            _raw.Pointers.Add(new PointerSample(MouseFinger, mouse));
         }
         else
         {
@@ -39,7 +44,14 @@ public sealed class RaylibInput : IInputBackend
         _raw.Ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         _raw.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         Collector.Feed(_raw);
+
+        if (clicks is null) return;
+        if (!mouseWasHeld && Collector.IsHeld(MouseFinger)) clicks.PressSeen();
+        if (Collector.IsHeld(MouseFinger)) return;
+        for (var missed = clicks.TakeMissedClicks(); missed > 0; missed--) Collector.Click(MouseFinger, mouse, _raw.ScreenHeight);
     }
+
+    public void Dispose() => clicks?.Dispose();
 
     public void Poll(InputEvents into) => Collector.Drain(into);
 

@@ -24,12 +24,13 @@ public sealed class WindowDriver : IFrameDriver
     public WindowDriver(WindowOptions options)
     {
         Window = new GameWindow(options);
+        Input = new RaylibInput(RawClickWatcher.TryOpen());
         _framePeriod = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
     }
 
     public GameWindow Window { get; }
     public RaylibRenderer Renderer { get; } = new();
-    public RaylibInput Input { get; } = new();
+    public RaylibInput Input { get; }
     public IAudioBackend? Audio => _audio;
 
     public Vector2 ScreenSize => Window.FramebufferSize;
@@ -87,6 +88,7 @@ public sealed class WindowDriver : IFrameDriver
         _audio?.Dispose();
         _audio = null;
         Renderer.Dispose();
+        Input.Dispose();
         Window.Dispose();
     }
 }

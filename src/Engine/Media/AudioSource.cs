@@ -12,7 +12,7 @@ public sealed class AudioSource : Component
     private bool _mute;
     private float _volume = 1f;
 
-    [Optional] public AudioClip? Clip { get; set; }
+    public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
     public bool PlayOnAwake { get; set; } = true;
 

@@ -248,7 +248,7 @@ internal static class ElementCopier
     {
         foreach (var member in LayoutMembers.All(from.GetType()))
         {
-            if (member.IsEvent || !member.CanSet) continue;
+            if (member.IsEvent || !member.CanSet || member.Info.IsDefined(typeof(RuntimeStateAttribute), inherit: true)) continue;
             member.SetValue(to, Remap(member.GetValue(from), map));
         }
     }

@@ -52,6 +52,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
     /// <summary>The content's speed in its parent's local units per second.</summary>
+    [RuntimeState]
     public Vector2 Velocity
     {
         get => _velocity;
@@ -62,6 +63,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public Element ViewElement => Viewport is { IsAlive: true } v ? v : Element;
 
+    [RuntimeState]
     public Vector2 NormalizedPosition
     {
         get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
@@ -72,12 +74,14 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
+    [RuntimeState]
     public float HorizontalNormalizedPosition
     {
         get => GetNormalized(0);
         set => SetNormalized(0, value);
     }
 
+    [RuntimeState]
     public float VerticalNormalizedPosition
     {
         get => GetNormalized(1);

@@ -17,13 +17,14 @@ internal sealed class EditorHost : IDisposable
     public EditorHost(Vector2? screen = null, bool render = false, Action? beforeBoot = null, string language = "English")
     {
         var options = new TestHostOptions { ScreenSize = screen ?? new Vector2(1080, 1920), SystemLanguage = language };
-        if (render) options.Renderer = () => new SoftwareRenderer();
         App = new AppHost(options, () =>
         {
             AppController.AcceptTerms();
             beforeBoot?.Invoke();
         });
         if (!App.RunUntilScreen("Landing", 15f)) throw new InvalidOperationException("the landing screen never opened");
+        // Drawing starts on the landing screen: the start-up screens before it are not looked at.
+        if (render) Test.Host.Renderer = new SoftwareRenderer();
         Test.RunFrames(1);
         Test.Tap("ButtonCreateAvatar");
         Test.RunFrames(2);

@@ -114,6 +114,7 @@ public class StartupFlowTests
         using var app = new AppHost(beforeBoot: AppController.AcceptTerms);
         app.RunUntilScreen("Landing");
         app.Test.RunFrames(2);
+        Assert.Equal("Create your avatar!", app.Test.Get("ButtonCreateAvatar/Label").GetComponent<Text>()!.Value);
         var before = AppController.UserAvatar;
         before.SetLayerAsset(AVATAR_LAYER.HAIR, "prebundled_1");
 
@@ -121,7 +122,7 @@ public class StartupFlowTests
 
         Assert.NotSame(before, AppController.UserAvatar);
         Assert.Equal("", AppController.UserAvatar.GetLayerAsset(AVATAR_LAYER.HAIR));
-        Assert.Equal("Create your avatar!", app.Test.Get("ButtonCreateAvatar/Label").GetComponent<Text>()!.Value);
+        Assert.Equal("AvatarCreator", app.Screens[^1].Screen);
     }
 
     [Fact]

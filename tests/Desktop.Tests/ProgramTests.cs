@@ -10,7 +10,9 @@ public sealed class ProgramTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private (int Code, string Output) Run(params string[] args)
+    private (int Code, string Output) Run(params string[] args) => Run(null, args);
+
+    private (int Code, string Output) Run(Dictionary<string, string>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -19,6 +21,7 @@ public sealed class ProgramTests : IDisposable
             UseShellExecute = false,
             WorkingDirectory = _folder.Path,
         };
+        foreach (var (k, v) in environment ?? new()) start.Environment[k] = v;
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tamblewick.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
@@ -75,5 +78,21 @@ public sealed class ProgramTests : IDisposable
         Assert.True(code == 0, output);
         AssertPicture(file);
         Assert.Contains("[Desktop] screenshot saved to", output);
+    }
+
+    [WindowFact(NeedsAlsa = true)]
+    public void Window_WithASoundDevice_PlaysTheAppsMusicWithoutComplaint()
+    {
+        // ALSA's null device stands in for a sound card: the music stream really opens and plays into it.
+        var home = Path.Combine(_folder.Path, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default {\n  type null\n}\n");
+        var file = Path.Combine(_folder.Path, "sound.png");
+
+        var (code, output) = Run(new Dictionary<string, string> { ["HOME"] = home }, Screenshot(file));
+
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("[Audio] no audio device", output);
+        Assert.DoesNotContain("[Audio] cannot play", output);
     }
 }

@@ -76,6 +76,18 @@ public sealed class WindowFactAttribute : FactAttribute
         if (VirtualDisplay.Name is null) Skip = VirtualDisplay.SkipReason;
     }
 
+    /// <summary>The test plays sound into ALSA's null device, so it needs the ALSA library.</summary>
+    public bool NeedsAlsa
+    {
+        get => false;
+        init
+        {
+            var found = new[] { "/usr/lib/x86_64-linux-gnu/libasound.so.2", "/usr/lib/aarch64-linux-gnu/libasound.so.2", "/usr/lib/libasound.so.2" }
+                .Any(File.Exists);
+            if (value && Skip is null && !found) Skip = "the ALSA library is not installed (apt-get install libasound2)";
+        }
+    }
+
     /// <summary>The test sends real pointer events with xdotool, so it needs that too.</summary>
     public bool NeedsXdotool
     {

@@ -37,20 +37,48 @@ public static class DesktopProgram
             return FrameLoop.Failed;
         }
 
+        List<ScriptStep>? steps = null;
+        if (settings.Script.Length > 0 && !TryReadScript(settings.Script, out steps)) return FrameLoop.Failed;
+
         using (driver)
         {
             var options = settings.ToHostOptions();
             options.ScreenSize = driver.ScreenSize;
+            // A scripted run prints its steps; the app's log goes to its file only.
+            options.LogToConsole = steps is null;
             using var host = new EngineHost(options);
             host.Log.OpenFile(Path.Combine(host.Folders.PersistentDataPath, "logs", "app.log"));
             driver.Attach(host);
+            ScriptRunner? script = null;
+            if (steps is not null)
+            {
+                var input = new SyntheticInput();
+                host.Input.Backend = host.Input.Backend is { } device ? new CombinedInput(device, input) : input;
+                script = new ScriptRunner(host, input, steps, Console.Out);
+            }
             boot(host);
             return FrameLoop.Run(host, driver, new RunPlan
             {
                 Screenshot = settings.Screenshot,
                 ScreenshotAfter = settings.ScreenshotAfter,
-                IgnoreAppQuit = settings.Kiosk,
+                IgnoreAppQuit = settings.Kiosk && script is null,
+                Script = script,
             });
+        }
+    }
+
+    private static bool TryReadScript(string path, out List<ScriptStep>? steps)
+    {
+        steps = null;
+        try
+        {
+            steps = ScriptParser.Parse(File.ReadAllText(path));
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine($"tamblewick: cannot read the script {path}: {ex.Message}");
+            return false;
         }
     }
 }

@@ -38,11 +38,11 @@ public sealed class ProgramTests : IDisposable
     private string[] Screenshot(string file, params string[] more) =>
         ["--window", "270x480", "--data-dir", Path.Combine(_folder.Path, "data"), "--screenshot", file, "--after", "0.5", .. more];
 
-    private static void AssertPicture(string file)
+    private static void AssertPicture(string file, int width = 270, int height = 480)
     {
         Assert.True(File.Exists(file), $"{file} was written");
         using var bitmap = SKBitmap.Decode(file);
-        Assert.Equal((270, 480), (bitmap.Width, bitmap.Height));
+        Assert.Equal((width, height), (bitmap.Width, bitmap.Height));
         // The app's first screen is the app's to design; a picture of one colour means nothing was drawn.
         Assert.True(Pixels.DistinctColours(bitmap) >= 2, "the picture is not blank");
     }
@@ -52,7 +52,7 @@ public sealed class ProgramTests : IDisposable
     {
         var (code, output) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var name in new[] { "--content-server", "--data-dir", "--offline", "--system-language", "--window", "--fullscreen", "--kiosk", "--headless", "--screenshot", "--after" })
+        foreach (var name in new[] { "--content-server", "--data-dir", "--offline", "--system-language", "--window", "--fullscreen", "--kiosk", "--headless", "--screenshot", "--after", "--script" })
             Assert.Contains(name, output);
 
         var (bad, message) = Run("--window", "huge");
@@ -68,6 +68,22 @@ public sealed class ProgramTests : IDisposable
         Assert.True(code == 0, output);
         AssertPicture(file);
         Assert.True(File.Exists(Path.Combine(_folder.Path, "data", "logs", "app.log")));
+    }
+
+    [Theory]
+    [InlineData("until-screen PrivacyandTerms\nshot shots/terms.png\n", 0, "script: 2 steps, ok")]
+    [InlineData("until-screen PrivacyandTerms\ntap ButtonAcept\nquit\n", 1, "script: failed at line 2: target 'ButtonAcept' not found on screen PrivacyandTerms")]
+    public void Headless_PlaysAScript_AndEndsWithItsVerdict(string script, int expectedCode, string lastLine)
+    {
+        var file = Path.Combine(_folder.Path, "walk.script");
+        File.WriteAllText(file, script);
+
+        var (code, output) = Run("--headless", "--offline", "--window", "540x960", "--data-dir", Path.Combine(_folder.Path, "data"), "--script", file);
+
+        Assert.True(code == expectedCode, output);
+        Assert.Equal(lastLine, output.Trim().Split('\n')[^1].Trim());
+        Assert.DoesNotContain("selected lang", output); // the app's log goes to its file, not between the steps
+        if (expectedCode == 0) AssertPicture(Path.Combine(_folder.Path, "shots", "terms.png"), 540, 960);
     }
 
     [WindowFact]

@@ -12,6 +12,8 @@ public sealed record RunPlan
     public long MaxFrames { get; init; }
     /// <summary>Kiosk: the app's own quit request does not end the program.</summary>
     public bool IgnoreAppQuit { get; init; }
+    /// <summary>A script played against the app; the run ends with the script and takes its exit code.</summary>
+    public ScriptRunner? Script { get; init; }
 }
 
 /// <summary>Runs frames until the window closes, the app quits, or the plan's screenshot or frame count is reached.</summary>
@@ -26,7 +28,13 @@ public static class FrameLoop
         long frames = 0;
         while (!driver.CloseRequested)
         {
+            if (plan.Script is { } script)
+            {
+                script.BeforeFrame();
+                if (script.Finished) return script.ExitCode;
+            }
             host.Step(driver.BeginFrame(host));
+            plan.Script?.AfterStep();
             frames++;
             var code = -1;
             if (plan.Screenshot.Length > 0 && host.Clock.Now >= plan.ScreenshotAfter - 1e-9)
@@ -34,7 +42,7 @@ public static class FrameLoop
             driver.EndFrame(host);
             if (code >= 0) return code;
             if (plan.MaxFrames > 0 && frames >= plan.MaxFrames) return Ok;
-            if (!host.QuitRequested) continue;
+            if (!host.QuitRequested || plan.Script is not null) continue;
             if (!plan.IgnoreAppQuit) return Ok;
             if (!toldKiosk) host.Log.Write("INFO", "[Desktop] kiosk mode: the app asked to quit; only the window manager closes the window");
             toldKiosk = true;

@@ -14,7 +14,7 @@ public static class CommandLine
         new("--content-server", SettingKeys.ContentServer, "URL", "the content server's base URL (http only for 127.0.0.1 and localhost; empty: built-in parts only)"),
         new("--privacy-page", SettingKeys.PrivacyPageUrl, "URL", "the privacy policy page shown in the web view"),
         new("--terms-page", SettingKeys.TermsPageUrl, "URL", "the terms page shown in the web view"),
-        new("--access-code", SettingKeys.AccessCode, "CODE", "the access code the app sends to the content server"),
+        new("--access-code", SettingKeys.AccessCode, "CODE", "the six-swipe gesture code on the landing screen that opens the staff login"),
         new("--data-dir", SettingKeys.DataDir, "DIR", "the persistent data folder (created if missing)"),
         new("--offline", SettingKeys.Offline, null, "act as if there were no network"),
         new("--system-language", SettingKeys.SystemLanguage, "NAME", "the device language the app sees (English name or culture code, e.g. da)"),
@@ -24,6 +24,7 @@ public static class CommandLine
         new("--headless", SettingKeys.Headless, null, "no window: the software renderer draws, 1/60 s per frame, as fast as it can"),
         new("--screenshot", SettingKeys.Screenshot, "FILE", "save a PNG of the screen after --after seconds, then quit"),
         new("--after", SettingKeys.After, "SECONDS", "seconds of running before --screenshot is taken (default 3)"),
+        new("--script", SettingKeys.Script, "FILE", "play a script of steps against the app (see tests/scripts/), then quit; non-zero exit when a step fails"),
         new("--help", SettingKeys.Help, null, "show this list and quit"),
     ];
 

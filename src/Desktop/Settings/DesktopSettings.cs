@@ -43,6 +43,7 @@ public sealed class DesktopSettings
     public bool Headless { get; init; }
     public string Screenshot { get; init; } = "";
     public double ScreenshotAfter { get; init; } = 3;
+    public string Script { get; init; } = "";
     public bool Help { get; init; }
 
     /// <summary>Reads the settings; false with a message for the user when one of them is wrong.</summary>
@@ -92,6 +93,7 @@ public sealed class DesktopSettings
             Headless = Flag(config, SettingKeys.Headless, problems),
             Screenshot = Text(config, SettingKeys.Screenshot),
             ScreenshotAfter = after,
+            Script = Text(config, SettingKeys.Script),
             Help = Flag(config, SettingKeys.Help, problems),
         };
         error = string.Join(Environment.NewLine, problems);

@@ -16,5 +16,6 @@ public static class SettingKeys
     public const string Headless = "Headless";
     public const string Screenshot = "Screenshot";
     public const string After = "After";
+    public const string Script = "Script";
     public const string Help = "Help";
 }

@@ -19,6 +19,7 @@ public sealed class ScriptRunner
     private int _index = -1;
     private IEnumerator<bool>? _current;
     private int _done;
+    private string? _pendingShot;
 
     public ScriptRunner(EngineHost host, SyntheticInput input, IReadOnlyList<ScriptStep> steps, TextWriter output, string baseFolder = "")
     {
@@ -72,6 +73,7 @@ public sealed class ScriptRunner
             BeforeFrame();
             if (Finished) return ExitCode;
             _host.Step(frameTime);
+            AfterStep();
         }
     }
 
@@ -155,6 +157,8 @@ public sealed class ScriptRunner
             if (_host.Clock.Now >= until) throw new ScriptFailure(why());
             yield return true;
         }
+        // One more frame, so what just appeared has started before the next step looks at it.
+        yield return true;
     }
 
     private IEnumerable<bool> Tap(Element target)
@@ -201,15 +205,29 @@ public sealed class ScriptRunner
 
     private IEnumerable<bool> Shot(string file)
     {
-        // The frame just drawn is readable until the next frame is built.
-        yield return true;
         if (_host.Renderer is null) throw new ScriptFailure("no renderer draws this run, so there is nothing to save");
-        var size = _host.ScreenSize;
-        using var texture = _host.Renderer.ReadPixels(new RectInt(0, 0, (int)size.X, (int)size.Y));
-        var path = Path.IsPathRooted(file) ? file : Path.Combine(_baseFolder, file);
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        File.WriteAllBytes(path, PictureCodec.EncodePng(texture));
-        _out.WriteLine($"saved {path}");
+        // Saved right after the next frame is drawn, while its pixels are readable.
+        _pendingShot = Path.IsPathRooted(file) ? file : Path.Combine(_baseFolder, file);
+        yield return true;
+    }
+
+    /// <summary>Call after every frame, before it is presented: saves a picture a step asked for.</summary>
+    public void AfterStep()
+    {
+        if (_pendingShot is not { } path || Finished) return;
+        _pendingShot = null;
+        try
+        {
+            var size = _host.ScreenSize;
+            using var texture = _host.Renderer!.ReadPixels(new RectInt(0, 0, (int)size.X, (int)size.Y));
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            File.WriteAllBytes(path, PictureCodec.EncodePng(texture));
+            _out.WriteLine($"saved {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Fail(_steps[_index].Line, $"cannot save {path}: {ex.Message}");
+        }
     }
 
     private void Expect(Element e, string target, string state)

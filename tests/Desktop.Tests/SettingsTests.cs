@@ -67,7 +67,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void ShippedAppSettings_HoldThePagesAndNoAccessCode()
+    public void ShippedAppSettings_HoldThePagesAndTheGestureCode()
     {
         var shipped = Path.Combine(AppContext.BaseDirectory, "appsettings.json");
         Assert.True(File.Exists(shipped), "appsettings.json is copied beside the program");
@@ -75,7 +75,8 @@ public sealed class SettingsTests : IDisposable
         var s = Load([]);
         Assert.EndsWith("/privacy/children/", s.PrivacyPageUrl);
         Assert.EndsWith("/tamblewick-terms", s.TermsPageUrl);
-        Assert.Equal("", s.AccessCode);
+        // The staff gesture code is a setting of the shipped program, never a literal in the code.
+        Assert.Equal("432214", s.AccessCode);
         Assert.Equal("", s.ContentServer);
     }
 

@@ -31,6 +31,11 @@ public sealed class GameWindow : IDisposable
     public GameWindow(WindowOptions options)
     {
         Options = options;
+        // Without a display raylib's start-up crashes the process instead of failing, so ask first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("cannot open a window: there is no display (DISPLAY is not set); " +
+                                                 "start it from a desktop session or under xvfb-run, or use --headless");
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Kiosk) flags |= ConfigFlags.UndecoratedWindow | ConfigFlags.TopmostWindow;

@@ -128,6 +128,26 @@ public sealed class InputTranslationTests : IDisposable
     }
 
     [Fact]
+    public void WheelTurns_ReachTheEngineWithTheMousePositionAndAddUpWithinAFrame()
+    {
+        // raylib counts a wheel tilted left as positive x; the engine counts right as positive.
+        void Sample(Vector2 wheel, Vector2 mouse) =>
+            _input.Collector.Feed(new RawInput { ScreenHeight = ScreenHeight, Wheel = wheel, Mouse = mouse });
+
+        Sample(new Vector2(0, -1), new Vector2(40, 400));
+        Sample(Vector2.Zero, new Vector2(45, 400));
+        Sample(new Vector2(1, -0.5f), new Vector2(60, 430));
+        _host.Step(1f / 60);
+        Assert.Equal(new Vector2(-1, -1.5f), _host.Input.WheelDelta);
+        Assert.Equal(new Vector2(60, 50), _host.Input.WheelPosition);
+        Assert.Empty(_host.Input.Touches); // a wheel is not a press
+
+        Sample(Vector2.Zero, new Vector2(60, 430));
+        _host.Step(1f / 60);
+        Assert.Equal(Vector2.Zero, _host.Input.WheelDelta);
+    }
+
+    [Fact]
     public void Clipboard_IsAskedOfTheBackend()
     {
         _input.Clipboard = "pasted";

@@ -1,15 +1,21 @@
+using System.Numerics;
 using Tamblewick.Engine;
 
 namespace Tamblewick.Desktop;
 
 /// <summary>
-/// The window's input as read after one event poll: held pointers (pixels, origin top left), typed codepoints,
-/// keys pressed since the last poll, editing keys repeating while held, and the modifiers.
+/// The window's input as read after one event poll: held pointers (pixels, origin top left), the wheel's turn
+/// and the mouse position, typed codepoints, keys pressed since the last poll, editing keys repeating while held,
+/// and the modifiers.
 /// </summary>
 public sealed class RawInput
 {
     public float ScreenHeight { get; set; }
     public List<PointerSample> Pointers { get; } = new();
+    /// <summary>Wheel notches as raylib reports them: positive y turned away from the user, positive x tilted left.</summary>
+    public Vector2 Wheel { get; set; }
+    /// <summary>The mouse, held or not (pixels, origin top left).</summary>
+    public Vector2 Mouse { get; set; }
     public List<int> Codepoints { get; } = new();
     public List<Raylib_cs.KeyboardKey> Pressed { get; } = new();
     public List<Raylib_cs.KeyboardKey> Repeated { get; } = new();
@@ -22,13 +28,15 @@ public sealed class RawInput
         Codepoints.Clear();
         Pressed.Clear();
         Repeated.Clear();
+        Wheel = Mouse = Vector2.Zero;
         Ctrl = Shift = false;
     }
 }
 
 /// <summary>
 /// Collects the engine's input events from raw samples until the engine polls: pointer presses, moves and
-/// releases, typed text, and the keys the app hears. Knows nothing of raylib's functions, so tests feed it.
+/// releases, wheel turns, typed text, and the keys the app hears. Knows nothing of raylib's functions, so tests
+/// feed it.
 /// </summary>
 public sealed class InputCollector
 {
@@ -38,6 +46,8 @@ public sealed class InputCollector
     public void Feed(RawInput raw)
     {
         _pointers.Feed(raw.Pointers, raw.ScreenHeight, _collected.Pointers);
+        // The engine counts a wheel tilted right as positive x; the position is flipped to a bottom-left origin.
+        _collected.AddWheel(new Vector2(-raw.Wheel.X, raw.Wheel.Y), new Vector2(raw.Mouse.X, raw.ScreenHeight - raw.Mouse.Y));
         foreach (var c in raw.Codepoints) _collected.Text.Append(KeyMap.TextOf(c));
         foreach (var k in raw.Pressed) Add(k, raw);
         foreach (var k in raw.Repeated)
@@ -47,7 +57,7 @@ public sealed class InputCollector
     public bool IsHeld(int pointerId) => _pointers.IsHeld(pointerId);
 
     /// <summary>A press and release at one place, for a click the window's polled state missed.</summary>
-    public void Click(int pointerId, System.Numerics.Vector2 position, float screenHeight)
+    public void Click(int pointerId, Vector2 position, float screenHeight)
     {
         _pointers.Feed([new PointerSample(pointerId, position)], screenHeight, _collected.Pointers);
         _pointers.Feed([], screenHeight, _collected.Pointers);
@@ -62,6 +72,7 @@ public sealed class InputCollector
         into.Pointers.AddRange(_collected.Pointers);
         into.Keys.AddRange(_collected.Keys);
         into.Text.Append(_collected.Text);
+        into.AddWheel(_collected.Wheel, _collected.WheelPosition);
         _collected.Clear();
     }
 

@@ -5,10 +5,10 @@ using Tamblewick.Engine;
 namespace Tamblewick.Desktop;
 
 /// <summary>
-/// The window's input for the engine: the mouse as finger 0, touch points by their ids, typed text, editing keys
-/// with repeat, Ctrl shortcuts and the clipboard. <see cref="Sample"/> runs after every raylib event poll (the
-/// program polls several times a frame so a quick click is not lost); the collected events go to the engine
-/// when it polls the backend at the start of its frame. Where a <see cref="RawClickWatcher"/> is given, clicks
+/// The window's input for the engine: the mouse as finger 0 and its wheel, touch points by their ids, typed text,
+/// editing keys with repeat, Ctrl shortcuts and the clipboard. <see cref="Sample"/> runs after every raylib event
+/// poll (the program polls several times a frame so a quick click is not lost); the collected events go to the
+/// engine when it polls the backend at the start of its frame. Where a <see cref="RawClickWatcher"/> is given, clicks
 /// too short for any poll to see are added from it.
 /// </summary>
 public sealed class RaylibInput(RawClickWatcher? clicks = null) : IInputBackend, IDisposable
@@ -27,6 +27,8 @@ public sealed class RaylibInput(RawClickWatcher? clicks = null) : IInputBackend,
         _raw.ScreenHeight = Raylib.GetRenderHeight();
         var scale = PixelsPerWindowUnit();
         var mouse = Raylib.GetMousePosition() * scale;
+        _raw.Mouse = mouse;
+        _raw.Wheel = Raylib.GetMouseWheelMoveV();
         if (Raylib.IsMouseButtonDown(MouseButton.Left))
         {
             _raw.Pointers.Add(new PointerSample(MouseFinger, mouse));

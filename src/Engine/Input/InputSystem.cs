@@ -28,7 +28,29 @@ public sealed class InputEvents
     public List<KeyPress> Keys { get; } = new();
     public System.Text.StringBuilder Text { get; } = new();
 
-    public void Clear() { Pointers.Clear(); Keys.Clear(); Text.Clear(); }
+    /// <summary>
+    /// Wheel notches turned: positive y is away from the user (shows what lies above), positive x shows what lies
+    /// to the right. Several turns add up.
+    /// </summary>
+    public Vector2 Wheel { get; private set; }
+
+    /// <summary>Where the pointer was at the latest wheel turn (screen pixels, origin bottom left).</summary>
+    public Vector2 WheelPosition { get; private set; }
+
+    public void AddWheel(Vector2 notches, Vector2 position)
+    {
+        if (notches == Vector2.Zero) return;
+        Wheel += notches;
+        WheelPosition = position;
+    }
+
+    public void Clear()
+    {
+        Pointers.Clear();
+        Keys.Clear();
+        Text.Clear();
+        Wheel = WheelPosition = Vector2.Zero;
+    }
 }
 
 /// <summary>Where input comes from: the window's backend, or the test host's injected events.</summary>
@@ -58,6 +80,10 @@ public sealed class InputSystem
     public IReadOnlyList<Touch> Touches => _touches;
     public IReadOnlyList<KeyPress> KeysThisFrame => _keys;
     public string TextThisFrame { get; private set; } = "";
+    /// <summary>Wheel notches turned since the last frame (see <see cref="InputEvents.Wheel"/>).</summary>
+    public Vector2 WheelDelta { get; private set; }
+    /// <summary>Where the pointer was when the wheel turned.</summary>
+    public Vector2 WheelPosition { get; private set; }
 
     /// <summary>Escape on a desktop, the device back key on a phone.</summary>
     public bool BackKeyDown => _keys.Any(k => k.Key == Key.Escape);
@@ -78,6 +104,8 @@ public sealed class InputSystem
         _keys.Clear();
         _keys.AddRange(_incoming.Keys);
         TextThisFrame = _incoming.Text.ToString();
+        WheelDelta = _incoming.Wheel;
+        WheelPosition = _incoming.WheelPosition;
         BuildTouches();
     }
 

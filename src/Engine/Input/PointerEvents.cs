@@ -28,6 +28,9 @@ public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 
+/// <summary>Receives wheel turns over its element or its children; the delta is in the element's layout units.</summary>
+public interface IScrollHandler { void OnScroll(Vector2 delta); }
+
 /// <summary>A component that receives raycasts: the pointer hits its element when its rectangle holds the point.</summary>
 public interface IRaycastTarget
 {

@@ -5,7 +5,8 @@ namespace Tamblewick.Engine;
 /// <summary>
 /// Sends touches to elements: the topmost raycast target under the pointer gets the press (handlers are looked
 /// for from it upwards); a move beyond <see cref="DragThreshold"/> hands the pointer to the nearest drag handler
-/// (a scroll view) and cancels the click; releasing over the pressed element clicks it.
+/// (a scroll view) and cancels the click; releasing over the pressed element clicks it. A wheel turn goes to the
+/// nearest scroll handler at or above the topmost raycast target under the pointer.
 /// </summary>
 public sealed class PointerRouter
 {
@@ -13,6 +14,12 @@ public sealed class PointerRouter
 
     /// <summary>Screen pixels a pointer must move before a drag begins.</summary>
     public float DragThreshold { get; set; } = 12f;
+
+    /// <summary>
+    /// Layout units one wheel notch scrolls. Layout units are scaled to the screen with the canvas, so a notch
+    /// covers the same share of the view at any window size, as a drag does.
+    /// </summary>
+    public float WheelStep { get; set; } = 80f;
 
     public IReadOnlyDictionary<int, PointerEventData> Active => _pointers;
 
@@ -28,6 +35,16 @@ public sealed class PointerRouter
                 case TouchPhase.Canceled: Release(host, t, cancelled: true); break;
             }
         }
+        if (host.Input.WheelDelta != Vector2.Zero) Scroll(host);
+    }
+
+    private void Scroll(EngineHost host)
+    {
+        var target = FindHandler<IScrollHandler>(Raycast(host.Scene.Roots, host.Input.WheelPosition));
+        if (target is null) return;
+        var delta = host.Input.WheelDelta * WheelStep;
+        foreach (var c in target.ComponentList.ToArray())
+            if (c is IScrollHandler h && c.IsActiveAndEnabled) h.OnScroll(delta);
     }
 
     private void Press(EngineHost host, Touch t)

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Tamblewick.Engine;
 
-/// <summary>An input backend fed by code: tests, scripted runs and benchmarks queue pointer events, keys and text.</summary>
+/// <summary>
+/// An input backend fed by code: tests, scripted runs and benchmarks queue pointer events, wheel turns, keys and
+/// text.
+/// </summary>
 public sealed class SyntheticInput : IInputBackend
 {
     private readonly InputEvents _queued = new();
@@ -15,11 +18,15 @@ public sealed class SyntheticInput : IInputBackend
 
     public void Text(string text) => _queued.Text.Append(text);
 
+    /// <summary>A wheel turn of <paramref name="notches"/> with the pointer at <paramref name="position"/> (origin bottom left).</summary>
+    public void Wheel(Vector2 notches, Vector2 position) => _queued.AddWheel(notches, position);
+
     public void Poll(InputEvents into)
     {
         into.Pointers.AddRange(_queued.Pointers);
         into.Keys.AddRange(_queued.Keys);
         into.Text.Append(_queued.Text);
+        into.AddWheel(_queued.Wheel, _queued.WheelPosition);
         _queued.Clear();
     }
 

@@ -22,7 +22,7 @@ public enum MovementType
 /// Movement runs in Update, which the frame loop calls after pointer events, so a drag and its velocity are
 /// measured in the same frame. Put a <see cref="RectMask"/> on the viewport to clip the content.
 /// </summary>
-public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private const float RestingSpeed = 1f;
 
@@ -91,10 +91,14 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     /// <summary>Ends any free movement (inertia or an elastic pull-back in progress).</summary>
     public void StopMovement() => _velocity = Vector2.Zero;
 
-    /// <summary>Scrolls by a wheel's delta: positive y shows what lies above, positive x what lies to the right.</summary>
+    /// <summary>
+    /// Scrolls by a wheel's delta: positive y shows what lies above, positive x what lies to the right. A view that
+    /// scrolls only sideways takes an upright wheel as sideways, turning down towards the end of the row.
+    /// </summary>
     public void OnScroll(Vector2 wheelDelta)
     {
         if (!IsActiveAndEnabled || !TryBounds(out var view, out var content)) return;
+        if (Horizontal && !Vertical && wheelDelta.X == 0) wheelDelta = new Vector2(-wheelDelta.Y, 0);
         var delta = new Vector2(-wheelDelta.X, -wheelDelta.Y) * ScrollSensitivity;
         if (!Vertical) delta.Y = 0;
         if (!Horizontal) delta.X = 0;

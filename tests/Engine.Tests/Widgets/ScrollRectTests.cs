@@ -194,4 +194,57 @@ public sealed class ScrollRectTests
         var clip = Assert.Single(s.Scene.Test.Host.Frame.LastDrawList.Commands, c => c.Kind == DrawKind.PushClip);
         Assert.Equal(s.View.RectTransform.WorldRect, clip.Dest);
     }
+
+    public static TheoryData<bool, float, Vector2, Vector2> WheelTurns => new()
+    {
+        // horizontal-only view?, canvas scale, notches, content moved (local units)
+        { false, 1f, new Vector2(0, -1), new Vector2(0, 80) },     // down shows what lies below
+        { false, 0.5f, new Vector2(0, -2), new Vector2(0, 160) },  // layout units, whatever the canvas scale
+        { true, 1f, new Vector2(0, -1), new Vector2(-80, 0) },     // down moves along the row towards its end
+        { true, 1f, new Vector2(1, 0), new Vector2(-80, 0) },      // a tilted wheel scrolls sideways as it is
+        { true, 1f, new Vector2(0, 1), Vector2.Zero },             // already at the start
+    };
+
+    [Theory]
+    [MemberData(nameof(WheelTurns))]
+    public void WheelOverTheViewScrollsIt(bool horizontal, float canvasScale, Vector2 notches, Vector2 moved)
+    {
+        using var s = new ScrollView(canvasScale, horizontal);
+        var start = s.ContentPosition;
+        s.Scene.Input.Wheel(notches, s.ViewCentre);
+        s.Scene.Frames();
+        Assert.Equal(start.X + moved.X, s.ContentPosition.X, 2);
+        Assert.Equal(start.Y + moved.Y, s.ContentPosition.Y, 2);
+    }
+
+    [Fact]
+    public void WheelOverAnItemScrollsItsViewOnceAndTurnsInOneFrameAddUp()
+    {
+        using var s = new ScrollView();
+        var item = WidgetScene.Add(s.Content, "Item", new Vector2(200, 400), TopLeft, TopLeft, new Vector2(200, 0));
+        item.AddComponent<Image>();
+        item.AddComponent<Button>();
+        s.Scene.Frames();
+        s.Scene.Input.Wheel(new Vector2(0, -1), item.RectTransform.WorldRect.Center);
+        s.Scene.Input.Wheel(new Vector2(0, -1), item.RectTransform.WorldRect.Center);
+        s.Scene.Frames();
+        Assert.Equal(-160f, s.ContentX, 2);
+        s.Scene.Frames(5);
+        Assert.Equal(-160f, s.ContentX, 2);
+    }
+
+    [Fact]
+    public void WheelOverNothingScrollableDoesNothing()
+    {
+        using var s = new ScrollView(horizontal: false);
+        var other = s.Scene.Add("Other", new Vector2(200, 200), anchor: Vector2.Zero, pivot: Vector2.Zero);
+        other.AddComponent<Image>();
+        s.Scene.Frames();
+        var start = s.ContentPosition;
+        s.Scene.Input.Wheel(new Vector2(0, -3), other.RectTransform.WorldRect.Center);
+        s.Scene.Frames();
+        s.Scene.Input.Wheel(new Vector2(0, -3), s.View.RectTransform.WorldRect.Max + new Vector2(100, 100));
+        s.Scene.Frames();
+        Assert.Equal(start, s.ContentPosition);
+    }
 }

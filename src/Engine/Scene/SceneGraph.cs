@@ -185,13 +185,12 @@ public sealed class SceneGraph
         foreach (var c in FindObjectsOfType<Component>(false)) c.OnApplicationPause(paused);
     }
 
+    /// <summary>The first live component of type T in tree order; unless includeInactive, only enabled ones in active elements.</summary>
     public T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
         foreach (var root in _roots.ToArray())
-        {
-            var found = root.GetComponentInChildren<T>(includeInactive);
-            if (found is not null && (includeInactive || found is not Component { Enabled: false })) return found;
-        }
+            foreach (var found in root.GetComponentsInChildren<T>(includeInactive))
+                if (includeInactive || found is not Component { Enabled: false }) return found;
         return null;
     }
 

@@ -102,3 +102,36 @@ public sealed class LifecycleTests : IDisposable
         Assert.Null(_test.Host.Scene.FindObjectOfType<Recorder>(true));
     }
 }
+
+public sealed class FindObjectOfTypeTests : IDisposable
+{
+    private readonly TestHost _test = new();
+
+    public void Dispose() => _test.Dispose();
+
+    private sealed class Marker : Component
+    {
+    }
+
+    [Fact]
+    public void Finds_the_first_enabled_component_in_an_active_element_skipping_disabled_and_inactive_ones()
+    {
+        var root = _test.Host.Scene.Add(new Element("Root"));
+        var hidden = new Element("Hidden");
+        hidden.SetParent(root);
+        hidden.AddComponent<Marker>();
+        hidden.SetActive(false);
+        var off = new Element("Off");
+        off.SetParent(root);
+        off.AddComponent<Marker>().Enabled = false;
+        var on = new Element("On");
+        on.SetParent(root);
+        var wanted = on.AddComponent<Marker>();
+
+        Assert.Same(wanted, EngineObject.FindObjectOfType<Marker>());
+        Assert.Same(hidden.GetComponent<Marker>(), EngineObject.FindObjectOfType<Marker>(includeInactive: true));
+
+        EngineObject.Destroy(on);
+        Assert.Null(EngineObject.FindObjectOfType<Marker>());
+    }
+}

@@ -59,9 +59,13 @@ public sealed class CompositorTests : IDisposable
         avatar.SetLayerColour(AVATAR_LAYER.HAIR, Color.Red);
         avatar.SetLayerColour(AVATAR_LAYER.EYE, Color.Blue);
         avatar.SetLayerColour(AVATAR_LAYER.MOUTH, Color.Green);
+        // The skin's part id picks no picture: the body stays, tinted with the skin colour.
+        avatar.SetLayerAsset(AVATAR_LAYER.SKIN, "prebundled_7");
+        avatar.SetLayerColour(AVATAR_LAYER.SKIN, Teal);
         _display.RenderAvatar(avatar);
         var frame = Frame();
 
+        Assert.Equal(Teal, frame[0]);
         Assert.Equal(Grey, frame[2]);
         Assert.Equal(Color.Blue, frame[3]);
         Assert.Equal(Color.White, frame[4]);
@@ -146,6 +150,25 @@ public sealed class CompositorTests : IDisposable
         Assert.Equal(Color.Red, frame[8]);
     }
 
+    [Fact]
+    public void A_downloaded_eye_keeps_its_picture_on_screen_while_a_render_reloads_it()
+    {
+        WriteDownloadedPart("peeper", Teal, withColour: true, AVATAR_LAYER.EYE);
+        var avatar = new AvatarStructure();
+        avatar.SetLayerAsset(AVATAR_LAYER.EYE, "peeper");
+        _display.RenderAvatar(avatar);
+        var eye = Layer(AVATAR_LAYER.EYE);
+        Assert.True(AppHost.WaitFor(_host, () => eye.Base.Enabled && eye.Colour.Enabled));
+        var shown = eye.Base.Sprite;
+
+        avatar.SetLayerColour(AVATAR_LAYER.EYE, Color.Red);
+        _display.RenderAvatar(avatar);
+
+        Assert.True(eye.Base.Enabled && eye.Colour.Enabled);
+        Assert.Same(shown, eye.Base.Sprite);
+        Assert.Equal([Color.Red, Teal], Frame()[8..10]);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -170,9 +193,16 @@ public sealed class CompositorTests : IDisposable
         var avatar = new AvatarStructure();
         avatar.SetLayerAsset(AVATAR_LAYER.HAIR, "prebundled_9");
         avatar.SetLayerAsset(AVATAR_LAYER.TOP, "gone_from_server");
+        avatar.SetLayerAsset(AVATAR_LAYER.EYE, "prebundled_2");
+        avatar.SetLayerColour(AVATAR_LAYER.EYE, Color.Blue);
         _display.RenderAvatar(avatar);
 
         Assert.True(_host.LogContains("part 'gone_from_server' of TOP is not in the catalogue"));
+        // An eye the catalogue lacks shows its picture tinted whole, without overlays.
+        var eye = Layer(AVATAR_LAYER.EYE);
+        Assert.True(eye.Base.Enabled);
+        Assert.Equal(Color.Blue, eye.Base.Color);
+        Assert.False(eye.Colour.Enabled || eye.Top.Enabled);
         Assert.True(_host.LogContains("built-in picture AvatarAssets/Images/hair/9 does not exist"));
         Assert.False(Layer(AVATAR_LAYER.HAIR).Base.Enabled);
         Assert.False(Layer(AVATAR_LAYER.TOP).Base.Enabled);
@@ -262,15 +292,15 @@ public sealed class CompositorTests : IDisposable
         return colours;
     }
 
-    private string WriteDownloadedPart(string name, Color colour, bool withColour)
+    private string WriteDownloadedPart(string name, Color colour, bool withColour, AVATAR_LAYER layer = AVATAR_LAYER.TOP)
     {
-        var folder = _data.Path + "/cmsassets/section_top/";
+        var folder = _data.Path + "/cmsassets/" + layer.ToString().ToLowerInvariant() + "/";
         var image = folder + "/images/" + name + ".png";
         WriteStripe(image, 9, colour);
         WriteStripe(folder + "/thumbs/" + name + ".png", 9, colour);
         if (withColour) WriteStripe(image.Replace(".png", "_colour.png"), 8, Color.White);
         var table = AvatarAssetDictionary.DynamicAssetDictionary;
-        table[AVATAR_LAYER.TOP].Add(new AvatarAssetDataCMS
+        table[layer].Add(new AvatarAssetDataCMS
         {
             AssetId = name, ImageUrl = image, ThumbUrl = folder + "/thumbs/" + name + ".png", HasColourLayer = withColour,
         });
@@ -289,6 +319,8 @@ public sealed class CompositorTests : IDisposable
         WriteStripe(eyes + "0_colour.png", 3, Color.White);
         WriteStripe(eyes + "0_top.png", 4, Color.White);
         WriteStripe(eyes + "1.png", 2, Grey);
+        WriteStripe(eyes + "2.png", 2, Grey);
+        WriteStripe(eyes + "2_colour.png", 3, Color.White);
         WriteStripe(resources + "AvatarAssets/Images/mouth/0.png", 5, Color.White);
         for (var i = 0; i < 3; i++)
         {

@@ -39,14 +39,16 @@ public class LanguageTests
     {
         using var app = new AppHost(boot: false);
         var raised = 0;
-        _ = LanguageCntrl.SelectedLanguage;
         LanguageCntrl.OnLanguageChanged += () => raised++;
+        // The first lookup chooses and loads the language once.
+        _ = LanguageCntrl.GetCopy("create_avatar");
+        Assert.Equal(1, raised);
 
         LanguageCntrl.SetLanguageByCode("de");
         LanguageCntrl.SetLanguage(LanguageCntrl.SelectedLanguage);
         LanguageCntrl.SetLanguageByCode("nope");
 
-        Assert.Equal(2, raised);
+        Assert.Equal(3, raised);
         Assert.Equal("de", Preferences.GetString("userlanguage"));
         Assert.Equal("de", LanguageCntrl.SelectedLanguage.code);
     }

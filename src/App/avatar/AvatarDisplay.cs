@@ -67,7 +67,8 @@ public sealed class AvatarDisplay : Component
                 case AVATAR_LAYER.EYE:
                 {
                     var record = FindRecord(layer, assetId);
-                    var show = record is not { ForceBlockColour: true };
+                    // An eye missing from the catalogue is drawn without overlays, like any other missing part.
+                    var show = record is { ForceBlockColour: false };
                     image.Base.Enabled = true;
                     updateLayerImage(image, layer, assetId, show, show);
                     if (show)
@@ -147,8 +148,7 @@ public sealed class AvatarDisplay : Component
         PictureLoadCount++;
         if (!isPrebundled)
         {
-            // The old picture must not linger while the new file loads.
-            Show(image, null, null);
+            // The element keeps its picture until the file has loaded, so a reloaded eye does not blink.
             _pendingLoads[image] = imagePath;
             StartTask(loadLayerImage(image, imagePath));
             return;

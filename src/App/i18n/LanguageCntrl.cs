@@ -121,7 +121,13 @@ public static class LanguageCntrl
     /// <summary>Loads the copy and font of the selected language and raises <see cref="OnLanguageChanged"/>.</summary>
     public static void LoadLanguageJson()
     {
-        var language = m_selectedLanguage ?? SelectedLanguage;
+        if (m_selectedLanguage is null)
+        {
+            // Choosing the language loads it; loading again here would parse the copy and raise the event twice.
+            _ = SelectedLanguage;
+            return;
+        }
+        var language = m_selectedLanguage;
         if (language.code is null) return;
         m_languageJson = LoadCopy(language.code);
         m_languageFont = Resources.Load<FontAsset>("Fonts/" + language.font);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tamblewick.Engine;
 
 namespace Tamblewick.App.Tests.Editor;
@@ -47,7 +48,7 @@ public class EditorRowTests
     {
         using var e = new EditorHost(beforeBoot: WriteCampaignContent);
 
-        Assert.Equal(["ButtonSelf", "ButtonGear", "space"], e.Test.Get(EditorHost.Categories).Children.Select(c => c.Name));
+        Assert.Equal(["ButtonSelf", "ButtonGear", "space", "bare"], e.Test.Get(EditorHost.Categories).Children.Select(c => c.Name));
         Assert.Equal("Space Crew", e.Test.Get(EditorHost.Categories + "/space/space/Label").GetComponent<Text>()!.Value);
         Assert.True(e.Test.LogContains("campaign.ButtonText: Space Crew"));
 
@@ -58,9 +59,14 @@ public class EditorRowTests
         Assert.DoesNotContain("space_hair", hair);
         Assert.Equal(AvatarAssetDictionary.assetDictionary.AssetsHair!.Select(a => a.AssetId), hair.Skip(1));
 
+        // The campaign's own icon where it has one, the standard layer icon elsewhere.
+        var hairIcon = Sprite.Create(new Texture2D(4, 4));
+        ModelAppConfig.SetCampaignLayerSprite("space", AVATAR_LAYER.HAIR, hairIcon);
         e.Test.Tap(EditorHost.Categories + "/space/space");
         Assert.Equal(["space"], e.ChosenCategories());
         Assert.Equal(["HAIR", "TOP"], e.Row(EditorHost.Layers));
+        Assert.Same(hairIcon, LayerIcon(e, "HAIR"));
+        Assert.Same(AvatarAssetDictionary.GetAvatarLayerThumb(AVATAR_LAYER.TOP), LayerIcon(e, "TOP"));
         Assert.Equal(["HAIR"], e.ChosenLayers());
         Assert.Equal(["space_hair"], e.Row(EditorHost.Assets));
         var thumbnail = e.Test.Get(EditorHost.Assets + "/space_hair/inner/thumbnail").GetComponent<Image>()!;
@@ -75,7 +81,27 @@ public class EditorRowTests
         e.TapInRow(EditorHost.Layers, "TOP");
         Assert.Equal(["space_top"], e.Row(EditorHost.Assets));
         Assert.False(e.ColourRowShown);
+        // The hidden colour row waits one row height below its place.
+        var wrap = e.Test.Get("AvatarCreator/EditPanel/ColourRowSlot/ColourRowWrap").RectTransform;
+        var rowHeight = e.Test.Get(EditorHost.Colours).RectTransform.Size.Y;
+        Assert.True(rowHeight > 0);
+        Assert.Equal(new Vector2(0, -rowHeight), wrap.AnchoredPosition);
+
+        // A colourable part of a campaign without colours slides in an empty, opaque row with no intro.
+        // The fourth tab lies past the bar's right edge until the bar is scrolled there.
+        e.Test.Get("AvatarCreator/EditPanel/CategoryBar").GetComponent<ScrollRect>()!.HorizontalNormalizedPosition = 1;
+        e.Test.Tap(EditorHost.Categories + "/bare/bare");
+        Assert.Equal(["bare"], e.ChosenCategories());
+        e.TapInRow(EditorHost.Assets, "bare_hair");
+        Assert.Equal("bare_hair", e.Avatar.GetLayerAsset(AVATAR_LAYER.HAIR));
+        Assert.True(e.ColourRowShown);
+        Assert.Empty(e.Row(EditorHost.Colours));
+        Assert.Equal(Vector2.Zero, wrap.AnchoredPosition);
+        Assert.False(e.Test.Get(EditorHost.Colours).Parent!.GetComponent<ScrollIntroCtrl>()!.active);
     }
+
+    private static Sprite? LayerIcon(EditorHost e, string layer) =>
+        e.Test.Get(EditorHost.Layers + "/" + layer).FindDescendant("thumbnail")!.GetComponent<Image>()!.Sprite;
 
     /// <summary>A stored configuration with one campaign and a downloaded-part table with its parts and one normal part.</summary>
     private static void WriteCampaignContent()
@@ -85,6 +111,7 @@ public class EditorRowTests
         ModelAppConfig.AppCampaigns =
         [
             new AppCampaign { Id = "space", Name = "Space", ButtonText = "Space Crew", Colours = ["#123456", "#FFAA00"] },
+            new AppCampaign { Id = "bare", Name = "Bare", ButtonText = "Bare" },
         ];
         ModelAppConfig.SaveAppConfig();
 
@@ -103,6 +130,7 @@ public class EditorRowTests
         var table = AvatarAssetDictionary.loadDynamicAssetDictionary();
         table[AVATAR_LAYER.HAIR].Add(Part("plain_hair", ""));
         table[AVATAR_LAYER.HAIR].Add(Part("space_hair", "space"));
+        table[AVATAR_LAYER.HAIR].Add(Part("bare_hair", "bare"));
         var top = Part("space_top", "space");
         top.ForceBlockColour = true;
         table[AVATAR_LAYER.TOP].Add(top);

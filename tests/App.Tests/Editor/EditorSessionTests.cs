@@ -122,6 +122,45 @@ public class EditorSessionTests
     }
 
     [Fact]
+    public void Hide_rules_act_only_when_a_part_is_chosen_and_every_change_records_one_snapshot()
+    {
+        using var e = new EditorHost();
+        var avatar = e.Avatar;
+        var editor = e.Editor;
+        editor.SetLayerAsset(AVATAR_LAYER.TOP, "prebundled_2");
+        editor.SetLayerAsset(AVATAR_LAYER.BOTTOM, "prebundled_1");
+        editor.SetLayerAsset(AVATAR_LAYER.ONESIE, "prebundled_0");
+        Assert.Equal(("prebundled_0", "", ""), Outfit(avatar));
+
+        // Taking the onesie off leaves the cleared layers empty; only an undo brings them back.
+        editor.SetLayerAsset(AVATAR_LAYER.ONESIE, "");
+        Assert.Equal(("", "", ""), Outfit(avatar));
+
+        // Removing a part clears nothing else, even on a layer whose parts hide others.
+        editor.SetLayerAsset(AVATAR_LAYER.TOP, "prebundled_2");
+        editor.SetLayerAsset(AVATAR_LAYER.ONESIE, "");
+        Assert.Equal(("", "prebundled_2", ""), Outfit(avatar));
+
+        // The colour a layer already has still records a snapshot, so the next undo shows no change.
+        var history = editor.HistoryCount;
+        var before = avatar.CloneCostume();
+        editor.SetLayerColour(AVATAR_LAYER.TOP, ColourText.Parse(avatar.GetLayer(AVATAR_LAYER.TOP).Colour));
+        Assert.Equal(history + 1, editor.HistoryCount);
+        editor.Undo();
+        Assert.Equal(before, avatar.CloneCostume());
+        Assert.Equal(history, editor.HistoryCount);
+
+        // Undo steps back through the removals to the costume before the onesie, one call at a time.
+        editor.Undo();
+        editor.Undo();
+        Assert.Equal(("", "", ""), Outfit(avatar));
+        editor.Undo();
+        Assert.Equal(("prebundled_0", "", ""), Outfit(avatar));
+        editor.Undo();
+        Assert.Equal(("", "prebundled_2", "prebundled_1"), Outfit(avatar));
+    }
+
+    [Fact]
     public void The_preview_edit_button_returns_to_the_editing_panel_without_the_selector()
     {
         using var e = new EditorHost();

@@ -26,6 +26,24 @@ public class OverlayTests
     }
 
     [Fact]
+    public void A_question_asked_again_replaces_the_callbacks_and_a_missing_callback_still_closes_the_overlay()
+    {
+        using var app = OnLanding();
+        var calls = new List<string>();
+        AppController.ConfirmAction("Areyousure", () => calls.Add("first yes"), () => calls.Add("first no"));
+        AppController.ConfirmAction("delete_avatar", () => calls.Add("second yes"), null);
+        app.Test.RunFrames(2);
+        Assert.Equal(1, app.Count<OverlayConfirmAction>());
+
+        app.Test.Tap("OverlayConfirmAction/Panel/ButtonCancel");
+        app.Test.RunFrames(2);
+
+        Assert.Empty(calls);
+        Assert.Equal(0, app.Count<OverlayConfirmAction>());
+        Assert.True(app.Test.LogContains("HandleClickCancel"));
+    }
+
+    [Fact]
     public void Escape_closes_only_the_topmost_overlay_and_does_nothing_while_busy()
     {
         using var app = OnLanding();

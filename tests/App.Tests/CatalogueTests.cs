@@ -75,6 +75,23 @@ public class CatalogueTests
         }
     }
 
+    [Fact]
+    public void Saving_the_part_table_makes_the_next_access_read_the_file_again()
+    {
+        using var app = new AppHost(boot: false);
+        Assert.Null(AvatarAssetDictionary.GetAvatarAssetData(AVATAR_LAYER.HAIR, "h1"));
+        var held = AvatarAssetDictionary.DynamicAssetDictionary;
+
+        var saved = new OrderedDictionary<AVATAR_LAYER, List<AvatarAssetDataCMS>> { [AVATAR_LAYER.HAIR] = [Part("h1", "")] };
+        AvatarAssetDictionary.SaveDynamicAssetDictionary(saved);
+
+        Assert.Equal("h1", AvatarAssetDictionary.AsssetLayerMap[AVATAR_LAYER.HAIR][0].AssetId);
+        var reread = AvatarAssetDictionary.DynamicAssetDictionary;
+        Assert.NotSame(held, reread);
+        Assert.NotSame(saved, reread);
+        Assert.Equal([AVATAR_LAYER.HAIR], reread.Keys);
+    }
+
     [Theory]
     [InlineData("{\"version\":1,\"value\":{\"5\":[{\"AssetId\":")]
     [InlineData("{\"version\":1,\"value\":\"a text\"}")]

@@ -27,6 +27,20 @@ public class StartupFlowTests
     }
 
     [Fact]
+    public void A_downloader_screen_that_cannot_be_built_leaves_the_splash_without_failing_the_frame()
+    {
+        using var assets = new TempFolder();
+        CopyTree(AppHost.RepoAssetsFolder(), assets.Path);
+        File.WriteAllText(assets.Path + "/Resources/Screens/Downloader.xml", "<Element name=\"Downloader\"><Unclosed></Element>");
+        using var app = new AppHost(new TestHostOptions { AssetsFolder = assets.Path });
+
+        app.Test.Advance(app.Test.Component<ClipPlayer>()!.Length + 0.5f);
+
+        Assert.Equal(["Splash"], app.Screens.Select(s => s.Screen));
+        Assert.True(app.Test.LogContains("cannot load screen Downloader"));
+    }
+
+    [Fact]
     public void Splash_opts_analytics_in_tracks_its_state_and_screens_report_their_lifecycle()
     {
         using var app = new AppHost();
@@ -141,5 +155,13 @@ public class StartupFlowTests
             if (key.StartsWith("Screens/", StringComparison.Ordinal))
                 Assert.Equal(new System.Numerics.Vector2(1080, 1920), root.GetComponent<CanvasScaler>()?.ReferenceResolution);
         }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(from, to));
     }
 }

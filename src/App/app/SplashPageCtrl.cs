@@ -31,6 +31,13 @@ public sealed class SplashPageCtrl : Component
     public void handleVideoComplete(ClipPlayer player)
     {
         player.LoopPointReached -= handleVideoComplete;
-        ScreenManager.LoadScreen("Downloader");
+        try
+        {
+            ScreenManager.LoadScreen("Downloader");
+        }
+        catch (LayoutException)
+        {
+            // The engine has logged why the screen cannot be built; the splash stays rather than the frame failing.
+        }
     }
 }

@@ -94,8 +94,8 @@ public sealed class AvatarStructure
 
     private static OrderedDictionary<AVATAR_LAYER, AvatarLayer> BuildDefaultCostume()
     {
-        // The first colour of the skin palette: 251, 223, 208.
-        var skin = ColourText.Format(Color.FromBytes(251, 223, 208));
+        // The first colour of the catalogue's skin palette (#FBDFD0FF).
+        var skin = ColourText.Format(AvatarAssetDictionary.GetLayerColours(AVATAR_LAYER.SKIN)[0]);
         var costume = new OrderedDictionary<AVATAR_LAYER, AvatarLayer>
         {
             [AVATAR_LAYER.SKIN] = new(AVATAR_LAYER.SKIN, "prebundled_0", skin),

@@ -1,10 +1,12 @@
+using System.Collections;
 using Tamblewick.Engine;
 
 namespace Tamblewick.App;
 
 /// <summary>
-/// The avatar part download of the start-up screen. This version keeps the parts the device already has and
-/// reports completion at once; it survives screen loads until it has reported.
+/// The avatar part download of the start-up screen (started only while online). This version keeps the parts the
+/// device already has and reports on the next frame, as a request would at the earliest; it survives screen loads
+/// until it has reported.
 /// </summary>
 public sealed class DownloaderAvatarAssets : Component
 {
@@ -14,6 +16,12 @@ public sealed class DownloaderAvatarAssets : Component
     public void StartDownload(Action onComplete)
     {
         Debug.Log("[AvatarAssetDownloader] Fetch Avatar Assets");
+        StartTask(ReportNextFrame(onComplete));
+    }
+
+    private IEnumerator ReportNextFrame(Action onComplete)
+    {
+        yield return null;
         Debug.Log("[AvatarAssetDownloader] Fetch Avatar Assets Complete");
         Debug.Log("DISPATCH COMPLETE");
         onComplete();

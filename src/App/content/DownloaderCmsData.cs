@@ -1,10 +1,12 @@
+using System.Collections;
 using Tamblewick.Engine;
 
 namespace Tamblewick.App;
 
 /// <summary>
 /// The CMS data download of the start-up screen and the settings overlay. This version keeps the configuration the
-/// device already has and reports completion at once; it survives screen loads until it has reported.
+/// device already has: offline it reports at once, online it reports on the next frame, as a request would at the
+/// earliest. It survives screen loads until it has reported.
 /// </summary>
 public sealed class DownloaderCmsData : Component
 {
@@ -14,6 +16,18 @@ public sealed class DownloaderCmsData : Component
     public void FetchData(Action<bool> onComplete)
     {
         Debug.Log("[CMSDataFetch] Fetch Data");
+        if (AppController.InternetAvailable) StartTask(ReportNextFrame(onComplete));
+        else Report(onComplete);
+    }
+
+    private IEnumerator ReportNextFrame(Action<bool> onComplete)
+    {
+        yield return null;
+        Report(onComplete);
+    }
+
+    private void Report(Action<bool> onComplete)
+    {
         onComplete(true);
         Destroy(Element);
     }

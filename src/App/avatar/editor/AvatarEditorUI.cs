@@ -126,24 +126,20 @@ public sealed class AvatarEditorUI : Component
 
     public void ResetEditorUI() => handleSelfSelected();
 
-    public void handleSelfSelected()
-    {
-        _activeCategory = AVATAR_CATEGORY.SELF;
-        _availableLayers = _categoryLayerMap[AVATAR_CATEGORY.SELF].ToList();
-        _activeLayer = _availableLayers[0];
-        _activeCampaign = null;
-        RebuildLayerRow();
-        RebuildAssetRow();
-        ClearColourRow();
-        UpdateCategoryButtons();
-    }
+    public void handleSelfSelected() => SelectBuiltInCategory(AVATAR_CATEGORY.SELF);
 
     public void handleGearSelected()
     {
         if (ButtonGear is not null) ButtonGear.ButtonActive = false;
         if (ButtonSelf is not null) ButtonSelf.ButtonActive = true;
-        _activeCategory = AVATAR_CATEGORY.GEAR;
-        _availableLayers = _categoryLayerMap[AVATAR_CATEGORY.GEAR].ToList();
+        SelectBuiltInCategory(AVATAR_CATEGORY.GEAR);
+    }
+
+    /// <summary>SELF or GEAR: its layers, the first of them active, no campaign; every row rebuilt.</summary>
+    private void SelectBuiltInCategory(AVATAR_CATEGORY category)
+    {
+        _activeCategory = category;
+        _availableLayers = _categoryLayerMap[category].ToList();
         _activeLayer = _availableLayers[0];
         _activeCampaign = null;
         RebuildLayerRow();

@@ -23,10 +23,12 @@ public sealed class ResourceStore
 
     private static readonly object DefaultsLock = new();
     private static readonly Dictionary<Type, Loader> DefaultLoaders = new();
+    private static int _defaultsVersion;
 
     private readonly object _lock = new();
     private readonly Dictionary<Type, Loader> _loaders = new();
     private readonly Dictionary<(Type Type, string Key), object> _cache = new();
+    private int _version;
 
     static ResourceStore()
     {
@@ -48,7 +50,11 @@ public sealed class ResourceStore
     /// </summary>
     public static void RegisterDefaultLoader<T>(Func<string, ResourceStore, T?> loader, bool cache = true) where T : class
     {
-        lock (DefaultsLock) DefaultLoaders[typeof(T)] = new Loader((k, s) => loader(k, s), cache);
+        lock (DefaultsLock)
+        {
+            DefaultLoaders[typeof(T)] = new Loader((k, s) => loader(k, s), cache);
+            _defaultsVersion++;
+        }
     }
 
     /// <summary>Registers how this store loads a type; it takes precedence over a default loader.</summary>
@@ -58,6 +64,7 @@ public sealed class ResourceStore
         {
             _loaders[typeof(T)] = new Loader((k, s) => loader(k, s), cache);
             _cache.Keys.Where(k => k.Type == typeof(T)).ToList().ForEach(k => _cache.Remove(k));
+            _version++;
         }
     }
 
@@ -122,7 +129,11 @@ public sealed class ResourceStore
     /// <summary>Forgets every cached object of a key; the next load reads the file again.</summary>
     public void Unload(string key)
     {
-        lock (_lock) _cache.Keys.Where(k => k.Key == key).ToList().ForEach(k => _cache.Remove(k));
+        lock (_lock)
+        {
+            _cache.Keys.Where(k => k.Key == key).ToList().ForEach(k => _cache.Remove(k));
+            _version++;
+        }
     }
 
     /// <summary>
@@ -135,6 +146,7 @@ public sealed class ResourceStore
         {
             var dropped = _cache.Keys.Where(k => k.Type != typeof(string)).ToList();
             dropped.ForEach(k => _cache.Remove(k));
+            _version++;
             return dropped.Count;
         }
     }
@@ -149,6 +161,15 @@ public sealed class ResourceStore
     {
         lock (_lock) return _cache.TryGetValue((typeof(T), key), out var hit) ? hit as T : null;
     }
+
+    /// <summary>
+    /// Changes whenever a loader is registered or cached objects are forgotten. While it stays the same, a type's
+    /// loader stays the same and a key that loaded from the cache gives that same object again.
+    /// </summary>
+    internal long CacheVersion => ((long)Volatile.Read(ref _defaultsVersion) << 32) | (uint)Volatile.Read(ref _version);
+
+    /// <summary>True when loads of the type are kept in the cache (so a key gives the same object again).</summary>
+    internal bool CachesLoads(Type type) => FindLoader(type) is { Cache: true };
 
     /// <summary>True when this store has a loader for the type (its own or a default one), so keys of it can be bound from layouts.</summary>
     public bool HasLoader(Type type) => FindLoader(type) is not null;

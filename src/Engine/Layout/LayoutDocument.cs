@@ -23,6 +23,9 @@ public sealed class LayoutDocument
     public string Key { get; }
     public LayoutNode Root { get; }
 
+    /// <summary>The compiled form used to instantiate the document; made on first use.</summary>
+    internal LayoutPlan? Plan { get; set; }
+
     /// <summary>Parses layout XML; throws <see cref="LayoutException"/> naming the key for bad XML or element attributes.</summary>
     public static LayoutDocument Parse(string xml, string documentKey)
     {

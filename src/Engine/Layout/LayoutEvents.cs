@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Tamblewick.Engine;
@@ -13,25 +14,34 @@ public static class LayoutEvents
     private static readonly MethodInfo BindTypedMethod =
         typeof(LayoutEvents).GetMethod(nameof(BindTyped), BindingFlags.NonPublic | BindingFlags.Static)!;
 
+    private static readonly ConcurrentDictionary<Type, Action<object, Component, MethodInfo, object?[]?>> TypedBinders = new();
+
     public static void Bind(object uiEvent, string text, Element root)
     {
         foreach (var call in LayoutValues.SplitList(text))
         {
             var (target, method, constant) = Resolve(call, root, EventArgument(uiEvent.GetType()));
-            if (uiEvent is UiEvent plain)
-            {
-                plain.AddPersistentCall(() => { if (target.IsAlive) Call(target, method, constant); });
-                continue;
-            }
-            BindTypedMethod.MakeGenericMethod(EventArgument(uiEvent.GetType())!)
-                .Invoke(null, BindingFlags.DoNotWrapExceptions, null, [uiEvent, target, method, constant], null);
+            AddCall(uiEvent, target, method, constant);
         }
     }
 
-    private static void BindTyped<T>(UiEvent<T> uiEvent, Component target, MethodInfo method, object?[]? constant)
+    /// <summary>Adds one resolved persistent call: a call to a destroyed target does nothing.</summary>
+    internal static void AddCall(object uiEvent, Component target, MethodInfo method, object?[]? constant)
+    {
+        if (uiEvent is UiEvent plain)
+        {
+            plain.AddPersistentCall(() => { if (target.IsAlive) Call(target, method, constant); });
+            return;
+        }
+        var binder = TypedBinders.GetOrAdd(EventArgument(uiEvent.GetType())!, static argType =>
+            BindTypedMethod.MakeGenericMethod(argType).CreateDelegate<Action<object, Component, MethodInfo, object?[]?>>());
+        binder(uiEvent, target, method, constant);
+    }
+
+    private static void BindTyped<T>(object uiEvent, Component target, MethodInfo method, object?[]? constant)
     {
         var passesValue = constant is null && method.GetParameters().Length == 1;
-        uiEvent.AddPersistentCall(value =>
+        ((UiEvent<T>)uiEvent).AddPersistentCall(value =>
         {
             if (target.IsAlive) Call(target, method, passesValue ? [value] : constant);
         });
@@ -40,7 +50,7 @@ public static class LayoutEvents
     private static void Call(Component target, MethodInfo method, object?[]? args) =>
         method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, args ?? [], null);
 
-    private static Type? EventArgument(Type eventType) =>
+    internal static Type? EventArgument(Type eventType) =>
         eventType.IsGenericType ? eventType.GetGenericArguments()[0] : null;
 
     private static (Component Target, MethodInfo Method, object?[]? Constant) Resolve(string call, Element root, Type? argType)
@@ -74,7 +84,7 @@ public static class LayoutEvents
         throw new FormatException($"no method {methodName} with {shape} on {where}");
     }
 
-    private static bool IsNamed(Type type, string name)
+    internal static bool IsNamed(Type type, string name)
     {
         for (var t = type; t is not null; t = t.BaseType)
             if (t.Name == name) return true;
@@ -82,7 +92,7 @@ public static class LayoutEvents
     }
 
     /// <summary>An instance method (of any visibility, declared anywhere up the chain) with a fitting signature.</summary>
-    private static MethodInfo? FindMethod(Type type, string name, bool hasConstant, Type? argType)
+    internal static MethodInfo? FindMethod(Type type, string name, bool hasConstant, Type? argType)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         MethodInfo? fallback = null;

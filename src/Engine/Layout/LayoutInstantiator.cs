@@ -10,7 +10,20 @@ public static class LayoutInstantiator
 {
     public static Element Instantiate(string key) => Instantiate(LayoutLibrary.Get(key));
 
+    /// <summary>
+    /// Builds the document through its compiled plan (made on first use, and again after the resource store
+    /// changed its loaders or forgot cached objects); a document naming an unknown component type is built
+    /// step by step, which reports the type the usual way.
+    /// </summary>
     public static Element Instantiate(LayoutDocument doc)
+    {
+        var store = EngineHost.Current.Resources;
+        var plan = doc.Plan;
+        if (plan is null || !plan.IsCurrent(store)) doc.Plan = plan = LayoutPlan.TryCompile(doc, store);
+        return plan is not null ? plan.Instantiate() : InstantiateStepByStep(doc);
+    }
+
+    private static Element InstantiateStepByStep(LayoutDocument doc)
     {
         var pending = new List<(Component Component, ComponentNode Node, string Path)>();
         var root = Build(doc, doc.Root, pending);
@@ -41,7 +54,7 @@ public static class LayoutInstantiator
         return e;
     }
 
-    private static void ApplyRect(RectTransform rt, LayoutNode node)
+    internal static void ApplyRect(RectTransform rt, LayoutNode node)
     {
         if (node.AnchorMin is { } amin) rt.AnchorMin = amin;
         if (node.AnchorMax is { } amax) rt.AnchorMax = amax;
@@ -65,8 +78,7 @@ public static class LayoutInstantiator
         foreach (var (name, value) in node.Attributes)
         {
             var field = $"{node.TypeName}.{name}";
-            var member = LayoutMembers.Find(type, name)
-                         ?? throw new LayoutException(doc.Key, path, field, $"{type.Name} has no public field or settable property named \"{name}\" (line {node.Line})");
+            var member = LayoutMembers.Find(type, name) ?? throw NoMember(doc, path, node, type, name, field);
             try
             {
                 if (member.IsEvent)
@@ -80,18 +92,24 @@ public static class LayoutInstantiator
                     member.SetValue(component, LayoutValues.Convert(member.Type, value, root));
                 }
             }
-            catch (FormatException ex)
+            catch (Exception ex) when (IsBindFailure(ex))
             {
-                throw new LayoutException(doc.Key, path, field, $"{ex.Message} (value \"{value}\", line {node.Line})", ex);
-            }
-            catch (LayoutException ex)
-            {
-                throw new LayoutException(doc.Key, path, field, ex.Message, ex);
-            }
-            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or System.Reflection.TargetInvocationException)
-            {
-                throw new LayoutException(doc.Key, path, field, $"setting \"{value}\" failed: {ex.InnerException?.Message ?? ex.Message} (line {node.Line})", ex);
+                throw BindFailure(doc, path, field, value, node.Line, ex);
             }
         }
     }
+
+    internal static LayoutException NoMember(LayoutDocument doc, string path, ComponentNode node, Type type, string name, string field) =>
+        new(doc.Key, path, field, $"{type.Name} has no public field or settable property named \"{name}\" (line {node.Line})");
+
+    /// <summary>The failures of converting or setting a value that are reported as a problem of the layout.</summary>
+    internal static bool IsBindFailure(Exception ex) =>
+        ex is FormatException or LayoutException or ArgumentException or InvalidOperationException or System.Reflection.TargetInvocationException;
+
+    internal static LayoutException BindFailure(LayoutDocument doc, string path, string field, string value, int line, Exception ex) => ex switch
+    {
+        FormatException => new LayoutException(doc.Key, path, field, $"{ex.Message} (value \"{value}\", line {line})", ex),
+        LayoutException => new LayoutException(doc.Key, path, field, ex.Message, ex),
+        _ => new LayoutException(doc.Key, path, field, $"setting \"{value}\" failed: {ex.InnerException?.Message ?? ex.Message} (line {line})", ex),
+    };
 }

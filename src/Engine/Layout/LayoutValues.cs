@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -14,8 +15,10 @@ namespace Tamblewick.Engine;
 /// </summary>
 public static class LayoutValues
 {
-    private static readonly MethodInfo LoadResource =
-        typeof(ResourceStore).GetMethod(nameof(ResourceStore.Load))!;
+    private static readonly MethodInfo LoadAsObjectMethod =
+        typeof(LayoutValues).GetMethod(nameof(LoadAsObject), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static readonly ConcurrentDictionary<Type, Func<ResourceStore, string, object?>> ResourceLoaders = new();
 
     /// <summary>Separates the items of a list value and the calls of an event value.</summary>
     public const char ListSeparator = ';';
@@ -24,10 +27,29 @@ public static class LayoutValues
     {
         var underlying = Nullable.GetUnderlyingType(type);
         if (underlying is not null) return Convert(underlying, text, root);
-        if (type == typeof(string)) return text;
+        if (IsPlain(type)) return ConvertPlain(type, text);
         if (type.IsArray) return ConvertArray(type.GetElementType()!, text, root);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return ConvertList(type, type.GetGenericArguments()[0], text, root);
+        var s = text.Trim();
+        if (s.Length == 0) throw new FormatException($"an empty value cannot name a {type.Name}");
+        if (type == typeof(Element)) return ResolveElement(root, s);
+        if (typeof(Component).IsAssignableFrom(type)) return ResolveComponent(root, s, type);
+        if (type == typeof(Template)) return ResolveTemplate(s);
+        if (type.IsClass && Store.HasLoader(type)) return ResolveResource(type, s);
+        throw new FormatException($"a {type.Name} cannot be set from a layout");
+    }
+
+    /// <summary>True for the types whose values are written out in full (texts, numbers, enums, colours, vectors, rectangles).</summary>
+    internal static bool IsPlain(Type type) =>
+        type == typeof(string) || type == typeof(bool) || type == typeof(float) || type == typeof(double) ||
+        type == typeof(int) || type == typeof(long) || type.IsEnum || type == typeof(Color) ||
+        type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Rect);
+
+    /// <summary>Converts a value of a plain type (see <see cref="IsPlain"/>); it depends on nothing but the text.</summary>
+    internal static object ConvertPlain(Type type, string text)
+    {
+        if (type == typeof(string)) return text;
         var s = text.Trim();
         if (type == typeof(bool)) return LayoutDocument.ParseBool(s);
         if (type == typeof(float)) return LayoutDocument.ParseFloat(s);
@@ -39,13 +61,7 @@ public static class LayoutValues
             return Color.TryParseHex(s, out var c) && s.StartsWith('#') ? c : throw new FormatException("expected a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
         if (type == typeof(Vector2)) return LayoutDocument.ParseVector2(s);
         if (type == typeof(Vector3)) return ParseVector3(s);
-        if (type == typeof(Rect)) return ParseRect(s);
-        if (s.Length == 0) throw new FormatException($"an empty value cannot name a {type.Name}");
-        if (type == typeof(Element)) return ResolveElement(root, s);
-        if (typeof(Component).IsAssignableFrom(type)) return ResolveComponent(root, s, type);
-        if (type == typeof(Template)) return ResolveTemplate(s);
-        if (type.IsClass && Store.HasLoader(type)) return ResolveResource(type, s);
-        throw new FormatException($"a {type.Name} cannot be set from a layout");
+        return ParseRect(s);
     }
 
     /// <summary>The element at a path from the root ("/" or "" is the root itself; "TopBar/ButtonSettings").</summary>
@@ -69,18 +85,19 @@ public static class LayoutValues
         return e.GetComponent(type) ?? throw new FormatException($"element \"{e.Path}\" has no {type.Name}");
     }
 
-    private static Template ResolveTemplate(string key)
+    internal static Template ResolveTemplate(string key)
     {
         LayoutLibrary.Get(key);
         return new Template(key);
     }
 
-    private static object ResolveResource(Type type, string key)
+    internal static object ResolveResource(Type type, string key)
     {
         object? loaded;
         try
         {
-            loaded = LoadResource.MakeGenericMethod(type).Invoke(Store, BindingFlags.DoNotWrapExceptions, null, [key], null);
+            loaded = ResourceLoaders.GetOrAdd(type, static t =>
+                LoadAsObjectMethod.MakeGenericMethod(t).CreateDelegate<Func<ResourceStore, string, object?>>())(Store, key);
         }
         catch (Exception ex) when (ex is IOException or InvalidOperationException or NotSupportedException)
         {
@@ -88,6 +105,8 @@ public static class LayoutValues
         }
         return loaded ?? throw new FormatException($"no {type.Name} resource \"{key}\"");
     }
+
+    private static object? LoadAsObject<T>(ResourceStore store, string key) where T : class => store.Load<T>(key);
 
     private static Array ConvertArray(Type itemType, string text, Element root)
     {

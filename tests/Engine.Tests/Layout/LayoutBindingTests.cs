@@ -123,6 +123,43 @@ public sealed class LayoutBindingTests : IDisposable
         Assert.Equal(2, p.Hits);
     }
 
+    [Fact]
+    public void Every_instance_of_one_document_gets_its_own_references_and_the_store_s_current_resources()
+    {
+        var doc = LayoutDocument.Parse(Doc, "prefabs/Probe");
+        var first = LayoutInstantiator.Instantiate(doc);
+        var second = LayoutInstantiator.Instantiate(doc);
+        var p = second.GetComponent<BindProbe>()!;
+
+        Assert.Same(second.Find("Panel"), p.Target);
+        Assert.Same(second.Find("Panel/Ok")!.GetComponent<Button>(), p.Btn);
+        Assert.Equal([second.Find("Panel/Ok")!.GetComponent<Button>()!, second.Find("Later")!.GetComponent<Button>()!], p.Buttons!);
+        Assert.NotSame(first.GetComponent<BindProbe>()!.Buttons, p.Buttons);
+        Assert.Same(first.GetComponent<BindProbe>()!.Icon, p.Icon);
+        Assert.Same(Resources.Load<Sprite>("UI/dot"), p.Icon);
+        p.Clicked.Invoke();
+        Assert.Equal((1, 0), (p.Hits, first.GetComponent<BindProbe>()!.Hits));
+
+        Resources.Unload("UI/dot");
+        var reloaded = LayoutInstantiator.Instantiate(doc).GetComponent<BindProbe>()!.Icon;
+        Assert.NotSame(p.Icon, reloaded);
+        Assert.Same(Resources.Load<Sprite>("UI/dot"), reloaded);
+    }
+
+    [Fact]
+    public void A_failure_repeats_with_the_same_message_until_the_missing_resource_exists()
+    {
+        var doc = LayoutDocument.Parse("<Element name=\"R\"><Image /><BindProbe Icon=\"UI/later\" Btn=\"/\" /></Element>", "prefabs/Late");
+        var first = Assert.Throws<LayoutException>(() => LayoutInstantiator.Instantiate(doc));
+        var again = Assert.Throws<LayoutException>(() => LayoutInstantiator.Instantiate(doc));
+        Assert.Equal(first.Message, again.Message);
+        Assert.Contains("field \"BindProbe.Icon\"", first.Message);
+
+        _h.Resource("UI/later.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"4\" height=\"4\"><rect width=\"4\" height=\"4\"/></svg>");
+        var bad = Assert.Throws<LayoutException>(() => LayoutInstantiator.Instantiate(doc));
+        Assert.Contains("field \"BindProbe.Btn\"", bad.Message);
+    }
+
     [Theory]
     [InlineData("<Element name=\"R\"><Element name=\"B\"><Image colr=\"#FFFFFF\" /></Element></Element>", "R/B", "Image.colr")]
     [InlineData("<Element name=\"R\"><BindProbe Btn=\"Missing/Ok\" /></Element>", "R", "BindProbe.Btn")]

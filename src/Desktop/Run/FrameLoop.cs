@@ -60,11 +60,7 @@ public static class FrameLoop
         }
         try
         {
-            using var picture = host.Renderer.ReadPixels(new RectInt(0, 0, (int)host.ScreenSize.X, (int)host.ScreenSize.Y));
-            var full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            File.WriteAllBytes(full, PictureCodec.EncodePng(picture));
+            var full = ScreenCapture.SavePng(host, path);
             host.Log.Write("INFO", $"[Desktop] screenshot saved to {full}");
             return true;
         }

@@ -218,10 +218,7 @@ public sealed class ScriptRunner
         _pendingShot = null;
         try
         {
-            var size = _host.ScreenSize;
-            using var texture = _host.Renderer!.ReadPixels(new RectInt(0, 0, (int)size.X, (int)size.Y));
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.WriteAllBytes(path, PictureCodec.EncodePng(texture));
+            ScreenCapture.SavePng(_host, path);
             _out.WriteLine($"saved {path}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

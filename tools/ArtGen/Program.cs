@@ -2,14 +2,16 @@ using Tamblewick.ArtGen;
 
 // Generates the avatar-part artwork and the prebundled catalogue.
 //   dotnet run --project tools/ArtGen            writes assets/Resources/...
+//   dotnet run --project tools/ArtGen -- --assets FOLDER   writes FOLDER/Resources/... instead
 //   dotnet run --project tools/ArtGen -- --preview /tmp/art   also renders PNG contact sheets
-var root = FindRepositoryRoot();
-if (root is null)
+var assetsAt = Array.IndexOf(args, "--assets");
+var assets = assetsAt >= 0 && assetsAt + 1 < args.Length ? args[assetsAt + 1] : FindRepositoryRoot() is { } root ? Path.Combine(root, "assets") : null;
+if (assets is null)
 {
-    Console.Error.WriteLine("run from inside the repository (assets/Resources not found)");
+    Console.Error.WriteLine("run from inside the repository (assets/Resources not found) or pass --assets FOLDER");
     return 1;
 }
-var resources = Path.Combine(root, "assets", "Resources");
+var resources = Path.Combine(assets, "Resources");
 ArtWriter.Write(resources);
 Console.WriteLine("artwork written to " + resources);
 

@@ -6,22 +6,25 @@ namespace UiArtGen;
 
 /// <summary>
 /// Generates Tamblewick's interface pictures, power type art, splash clip and window icon.
-/// Usage: dotnet run --project tools/UiArtGen -- [--root REPO] [--preview DIR] [--skip-gifs]
+/// Usage: dotnet run --project tools/UiArtGen -- [--root REPO | --assets FOLDER] [--preview DIR] [--skip-gifs]
+/// Writes into REPO/assets (the checkout it runs in by default) or into FOLDER, laid out like assets/.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         var root = Option(args, "--root") ?? FindRepoRoot(Directory.GetCurrentDirectory());
+        var assets = Option(args, "--assets") ?? (root is null ? null : Path.Combine(root, "assets"));
         var previewDir = Option(args, "--preview") ?? Path.Combine(Path.GetTempPath(), "tamblewick-art-preview");
         var skipGifs = args.Contains("--skip-gifs");
-        if (root is null)
+        if (assets is null)
         {
-            Console.Error.WriteLine("Run inside the Tamblewick checkout or pass --root");
+            Console.Error.WriteLine("Run inside the Tamblewick checkout or pass --root or --assets");
             return 1;
         }
 
-        var sink = new AssetSink(root);
+        Directory.CreateDirectory(previewDir);
+        var sink = new AssetSink(assets);
         UiSkin.Write(sink);
         Backgrounds.Write(sink);
         PowerBadges.Write(sink);
@@ -33,13 +36,13 @@ public static class Program
         Console.WriteLine($"Wrote {sink.Entries.Count} pictures; previews in {previewDir}");
         if (!skipGifs)
         {
-            foreach (var (path, bytes, _) in PowerArt.WriteGifs(root, previewDir))
+            foreach (var (path, bytes, _) in PowerArt.WriteGifs(assets, previewDir))
             {
-                Report(root, path, bytes);
+                Report(assets, path, bytes);
             }
 
-            var (splashPath, splashBytes, _) = Splash.Write(root, previewDir);
-            Report(root, splashPath, splashBytes);
+            var (splashPath, splashBytes, _) = Splash.Write(assets, previewDir);
+            Report(assets, splashPath, splashBytes);
         }
         return 0;
     }

@@ -30,11 +30,11 @@ public static class Extras
 
         var icon = Icon();
         var iconText = icon.ToString();
-        var svgPath = Path.Combine(sink.RepoRoot, "assets", "icon", "icon.svg");
+        var svgPath = Path.Combine(sink.AssetsRoot, "icon", "icon.svg");
         Directory.CreateDirectory(Path.GetDirectoryName(svgPath)!);
         File.WriteAllText(svgPath, iconText);
         using var png = Raster.Render(iconText, 256, 256);
-        Raster.SavePng(png, Path.Combine(sink.RepoRoot, "assets", "icon", "icon.png"));
+        Raster.SavePng(png, Path.Combine(sink.AssetsRoot, "icon", "icon.png"));
         sink.AddPreview(Group, "icon", png.Copy());
     }
 

@@ -29,7 +29,7 @@ public static class PowerArt
         return Enumerable.Range(0, a.Length).Average(i => Math.Abs(a[i] - b[i]));
     }
 
-    public static IReadOnlyList<(string Path, long Bytes, int Frames)> WriteGifs(string repoRoot, string previewDir)
+    public static IReadOnlyList<(string Path, long Bytes, int Frames)> WriteGifs(string assetsRoot, string previewDir)
     {
         var written = new List<(string, long, int)>();
         foreach (var scene in PowerScenes.All)
@@ -38,7 +38,7 @@ public static class PowerArt
             var frames = new SKBitmap[frameCount];
             Parallel.For(0, frameCount, i =>
                 frames[i] = Raster.Render(PowerScenes.Render(scene, i / (double)frameCount, GifPixels).ToString(), GifPixels, GifPixels));
-            var path = Path.Combine(repoRoot, "assets", "StreamingAssets", "BackGif", scene.Name.Replace(" ", "") + ".gif");
+            var path = Path.Combine(assetsRoot, "StreamingAssets", "BackGif", scene.Name.Replace(" ", "") + ".gif");
             GifWriter.Write(path, frames, scene.LoopSeconds, 0);
             var strip = Raster.ContactSheet(frames.Where((_, i) => i % Math.Max(1, frameCount / 6) == 0).Take(6).Select((f, i) => ($"frame {i}", f)).ToList(), 240, 6);
             Raster.SavePng(strip, Path.Combine(previewDir, $"gif_{scene.Name.Replace(" ", "")}.png"));

@@ -16,12 +16,12 @@ public static class Splash
     public const double Seconds = 3;
     private const double LogoY = 860;
 
-    public static (string Path, long Bytes, int Frames) Write(string repoRoot, string previewDir)
+    public static (string Path, long Bytes, int Frames) Write(string assetsRoot, string previewDir)
     {
         var count = (int)(Seconds * Fps);
         var frames = new SKBitmap[count];
         Parallel.For(0, count, i => frames[i] = Raster.Render(Frame(i / (double)Fps).ToString(), Width, Height));
-        var path = System.IO.Path.Combine(repoRoot, "assets", "StreamingAssets", "splash.gif");
+        var path = System.IO.Path.Combine(assetsRoot, "StreamingAssets", "splash.gif");
         GifWriter.Write(path, frames, Seconds, 1);
         var picks = new[] { 2, 8, 14, 20, 30, 40, 50, 59 }.Select(i => ($"frame {i}", frames[i])).ToList();
         using var strip = Raster.ContactSheet(picks, 300, 8);

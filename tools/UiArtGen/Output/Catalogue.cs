@@ -62,6 +62,6 @@ public static class Catalogue
         sb.AppendLine("| `assets/StreamingAssets/splash.gif` | splash clip, 540x960, 20 fps, 3 s, plays once (no loop extension) |");
         sb.AppendLine("| `assets/Resources/Audio/music.wav` | background music loop (key \"Audio/music\"), made by `tools/MusicGen` |");
         sb.AppendLine("| `assets/icon/icon.png`, `assets/icon/icon.svg` | window icon, 256x256 |");
-        File.WriteAllText(Path.Combine(sink.RepoRoot, "assets", "Resources", "UI", "README.md"), sb.ToString());
+        File.WriteAllText(Path.Combine(sink.AssetsRoot, "Resources", "UI", "README.md"), sb.ToString());
     }
 }

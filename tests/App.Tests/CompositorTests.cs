@@ -150,6 +150,30 @@ public sealed class CompositorTests : IDisposable
         Assert.Equal(Color.Red, frame[8]);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("prebundled_9")]
+    public void A_part_replaced_before_its_downloaded_files_load_never_shows_them(string nextHair)
+    {
+        WriteDownloadedPart("curl", Teal, withColour: true, AVATAR_LAYER.HAIR);
+        WriteDownloadedPart("peeper", Teal, withColour: false, AVATAR_LAYER.EYE);
+        var avatar = new AvatarStructure();
+        avatar.SetLayerAsset(AVATAR_LAYER.HAIR, "curl");
+        _display.RenderAvatar(avatar);
+
+        avatar.SetLayerAsset(AVATAR_LAYER.HAIR, nextHair);
+        // A later download on another layer: once it shows, the stale files have long been read.
+        avatar.SetLayerAsset(AVATAR_LAYER.EYE, "peeper");
+        _display.RenderAvatar(avatar);
+        Assert.True(AppHost.WaitFor(_host, () => Layer(AVATAR_LAYER.EYE).Base.Sprite is { Texture.Width: 40 }));
+        AppHost.WaitFor(_host, () => false, 0.3f);
+
+        // Neither the emptied layer nor the built-in part without pictures shows anything of the downloaded one.
+        var hair = Layer(AVATAR_LAYER.HAIR);
+        Assert.False(hair.Base.Enabled);
+        Assert.False(hair.Colour.Enabled);
+    }
+
     [Fact]
     public void A_downloaded_eye_keeps_its_picture_on_screen_while_a_render_reloads_it()
     {

@@ -50,10 +50,10 @@ public sealed class AvatarDisplay : Component
             var assetId = data.AssetId ?? "";
             if (assetId.Length == 0)
             {
-                image.Base.Enabled = false;
+                SwitchOff(image.Base);
                 image.Element.Name = layer.ToString();
-                image.Colour.Enabled = false;
-                image.Top.Enabled = false;
+                SwitchOff(image.Colour);
+                SwitchOff(image.Top);
                 continue;
             }
             var colour = data.ColourValue;
@@ -131,15 +131,15 @@ public sealed class AvatarDisplay : Component
         if (path is null)
         {
             ShowNothing(image.Base);
-            image.Colour.Enabled = false;
-            image.Top.Enabled = false;
+            SwitchOff(image.Colour);
+            SwitchOff(image.Top);
             return;
         }
         LoadImageSprite(image.Base, path, builtIn);
         if (showColourLayer) LoadImageSprite(image.Colour, OverlayPath(path, builtIn, "_colour"), builtIn);
-        else image.Colour.Enabled = false;
+        else SwitchOff(image.Colour);
         if (showTopLayer) LoadImageSprite(image.Top, OverlayPath(path, builtIn, "_top"), builtIn);
-        else image.Top.Enabled = false;
+        else SwitchOff(image.Top);
     }
 
     /// <summary>Puts one picture into one element: built-in ones at once, downloaded ones on a later frame.</summary>
@@ -233,6 +233,13 @@ public sealed class AvatarDisplay : Component
     {
         _pendingLoads.Remove(image);
         Show(image, null, null);
+    }
+
+    /// <summary>Hides an element and forgets the file it was waiting for, so a late load cannot bring it back.</summary>
+    private void SwitchOff(Image image)
+    {
+        _pendingLoads.Remove(image);
+        image.Enabled = false;
     }
 
     /// <summary>An image without a picture would draw a plain rectangle, so only a picture is switched on.</summary>

@@ -122,8 +122,11 @@ public class AvatarModelTests
     [Theory]
     // Exact halves round to the even neighbour: 0.5 * 255 = 127.5 gives 128 (0x80).
     [InlineData(0.5f, 0f, 0f, 1f, "#800000FF")]
-    // As floats, 0.7 and 0.9 times 255 fall just below the half (178.49…, 229.49…), so they round down.
-    [InlineData(0.2f, 0.7f, 0.9f, 0.25f, "#33B2E540")]
+    // Multiplied in single precision 0.3 gives exactly 76.5, so it rounds to 76 (0x4C), not up as a double would.
+    [InlineData(0.5f, 0.3f, 1f, 1f, "#804CFFFF")]
+    // In single precision 0.7 times 255 stays just below the half (178.49998) and rounds down, while 0.9 times 255
+    // lands on 229.5 and rounds to the even 230.
+    [InlineData(0.2f, 0.7f, 0.9f, 0.25f, "#33B2E640")]
     // Channels outside 0..1 are limited to 0..255.
     [InlineData(-0.3f, 1.7f, 0f, 2f, "#00FF00FF")]
     public void Colour_text_rounds_each_channel_and_limits_it(float r, float g, float b, float a, string expected)

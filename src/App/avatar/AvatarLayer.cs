@@ -40,12 +40,15 @@ public static class ColourText
         return Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
     }
 
-    /// <summary>"#" and eight upper-case hex digits RRGGBBAA; each channel times 255, halves rounded to even.</summary>
+    /// <summary>
+    /// "#" and eight upper-case hex digits RRGGBBAA; each channel times 255 in single precision (as the colour holds
+    /// it, so 0.3 gives 76.5 and not 76.50000304), halves rounded to even.
+    /// </summary>
     public static string Format(Color c) => "#" + Hex(c.R) + Hex(c.G) + Hex(c.B) + Hex(c.A);
 
     private static string Hex(float channel)
     {
-        var v = (int)Math.Clamp(Math.Round(channel * 255.0, MidpointRounding.ToEven), 0, 255);
+        var v = (int)Math.Clamp(MathF.Round(channel * 255f, MidpointRounding.ToEven), 0, 255);
         return v.ToString("X2", CultureInfo.InvariantCulture);
     }
 }

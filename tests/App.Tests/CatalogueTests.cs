@@ -76,6 +76,37 @@ public class CatalogueTests
     }
 
     [Fact]
+    public void Stored_tables_key_layers_by_number_and_still_read_files_keyed_by_name()
+    {
+        using var folder = new TempFolder();
+        var tablePath = folder.Path + "/cmsdata/cmsassetdata";
+        var configPath = folder.Path + "/appconfig/appconfigmodel";
+        using (new AppHost(new TestHostOptions { DataFolder = folder.Path }, boot: false))
+        {
+            var table = AvatarAssetDictionary.DynamicAssetDictionary;
+            table[AVATAR_LAYER.TOP].Add(Part("t1", ""));
+            AvatarAssetDictionary.SaveDynamicAssetDictionary(table);
+            ModelAppConfig.AppCampaigns = [new AppCampaign { Id = "summer", LayerIcons = new() { [AVATAR_LAYER.HAIR] = "/icons/h.png" } }];
+            ModelAppConfig.SaveAppConfig();
+        }
+        var tableText = File.ReadAllText(tablePath);
+        var configText = File.ReadAllText(configPath);
+        Assert.Contains("\"9\":[", tableText);
+        Assert.Contains("\"5\":\"/icons/h.png\"", configText);
+        Assert.DoesNotContain("\"TOP\"", tableText);
+        Assert.DoesNotContain("\"HAIR\"", configText);
+
+        // The files as the previous version wrote them, keyed by member names.
+        File.WriteAllText(tablePath, tableText.Replace("\"9\":[", "\"TOP\":["));
+        File.WriteAllText(configPath, configText.Replace("\"5\":", "\"HAIR\":"));
+        using (new AppHost(new TestHostOptions { DataFolder = folder.Path }, boot: false))
+        {
+            Assert.NotNull(AvatarAssetDictionary.GetAvatarAssetData(AVATAR_LAYER.TOP, "t1"));
+            Assert.Equal("/icons/h.png", ModelAppConfig.GetCampaignLayerIcon("summer", AVATAR_LAYER.HAIR));
+        }
+    }
+
+    [Fact]
     public void Saving_the_part_table_makes_the_next_access_read_the_file_again()
     {
         using var app = new AppHost(boot: false);

@@ -4,7 +4,7 @@ namespace Tamblewick.Engine;
 
 /// <summary>
 /// The JSON rules every engine reader and writer shares: member names as written and matched case-sensitively,
-/// public fields included (records with fields bind), enums as integers, nulls written.
+/// public fields included (records with fields bind), enums as integers (table keys too), nulls written.
 /// </summary>
 public static class EngineJson
 {
@@ -13,6 +13,7 @@ public static class EngineJson
         IncludeFields = true,
         PropertyNameCaseInsensitive = false,
         WriteIndented = false,
+        Converters = { new EnumNumberConverter() },
     };
 
     /// <summary>The same rules, indented, for files people may read (preferences).</summary>

@@ -120,6 +120,21 @@ public class AppConfigTests
         Assert.Empty(ModelAppConfig.GetCampaignColours("A"));
     }
 
+    [Fact]
+    public void Campaign_colours_read_every_html_form_and_only_the_rest_gives_white()
+    {
+        using var app = new AppHost(boot: false);
+        ModelAppConfig.AppCampaigns =
+        [
+            new AppCampaign { Id = "a", Colours = ["#F80", "#FF880080", "#fa8", "rebeccapurple", "Tomato", "transparent", "#12345", "blurple", "#GG0000"] },
+        ];
+
+        Assert.Equal(
+            [Color.FromBytes(255, 136, 0), Color.FromBytes(255, 136, 0, 128), Color.FromBytes(255, 170, 136), Color.FromBytes(0x66, 0x33, 0x99),
+             Color.FromBytes(255, 99, 71), Color.Clear, Color.White, Color.White, Color.White],
+            ModelAppConfig.GetCampaignColours("a"));
+    }
+
     [Theory]
     [InlineData("{\"version\":1,\"value\":{\"LandingPageBackground\":")]
     [InlineData("\u0000\u0001binary junk")]

@@ -78,7 +78,7 @@ public static class ModelAppConfig
             foreach (var text in campaign.Colours)
             {
                 Debug.Log(text);
-                colours.Add(ColourText.Parse(text));
+                colours.Add(HtmlColour.TryParse(text, out var colour) ? colour : Color.White);
             }
         }
         return colours.ToArray();

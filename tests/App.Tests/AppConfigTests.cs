@@ -169,6 +169,29 @@ public class AppConfigTests
     }
 
     [Fact]
+    public void Stores_whose_folders_cannot_be_made_log_and_go_on()
+    {
+        using var folder = new TempFolder();
+        // Plain files where the folders belong: no folder can be created there.
+        foreach (var name in new[] { "/appconfig", "/cmsdata", "/downloadedappassets" }) folder.File(name, "in the way");
+        using var app = new AppHost(new TestHostOptions { DataFolder = folder.Path }, boot: false);
+
+        ModelAppConfig.AppVersion = "2.0.0";
+        ModelAppConfig.SaveAppConfig();
+        var table = AvatarAssetDictionary.DynamicAssetDictionary;
+        table[AVATAR_LAYER.TOP].Add(CatalogueTests.Part("t1", ""));
+        AvatarAssetDictionary.SaveDynamicAssetDictionary(table);
+        Assert.Equal(folder.Path + "/downloadedappassets/", ModelAppConfig.DownloadedAssetsFolderBase);
+
+        Assert.Equal("2.0.0", ModelAppConfig.AppVersion);
+        // The part that could not be stored stays in the catalogue for this run.
+        Assert.NotNull(AvatarAssetDictionary.GetAvatarAssetData(AVATAR_LAYER.TOP, "t1"));
+        Assert.True(app.Test.LogContains("cannot write appconfigmodel"));
+        Assert.True(app.Test.LogContains("cannot write cmsassetdata"));
+        Assert.True(app.Test.LogContains("cannot create"));
+    }
+
+    [Fact]
     public void Downloaded_assets_folder_is_recreated_on_access()
     {
         using var app = new AppHost(boot: false);

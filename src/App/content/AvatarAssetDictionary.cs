@@ -47,13 +47,15 @@ public static class AvatarAssetDictionary
 
     private static string DynamicTablePath => Application.PersistentDataPath + "/cmsdata/" + _cmsAssetDataFileName;
 
-    /// <summary>Writes the downloaded-part table and forgets the cached tables, so the next access reads the file.</summary>
+    /// <summary>
+    /// Writes the downloaded-part table (its folder created when missing) and forgets the cached tables, so the next
+    /// access reads the file. When the write fails (logged) the table stays in memory for this run.
+    /// </summary>
     public static void SaveDynamicAssetDictionary(OrderedDictionary<AVATAR_LAYER, List<AvatarAssetDataCMS>> cmsAssets)
     {
-        Directory.CreateDirectory(Application.PersistentDataPath + "/cmsdata/");
-        CacheFile.Write(DynamicTablePath, cmsAssets);
         _assetLayerMap = null;
-        _dynamicAssetDictionary = null;
+        if (CacheFile.Write(DynamicTablePath, cmsAssets)) _dynamicAssetDictionary = null;
+        else _dynamicAssetDictionary = cmsAssets;
     }
 
     /// <summary>The stored downloaded-part table, or a table of empty lists (one per known layer) when there is none.</summary>

@@ -34,12 +34,22 @@ public static class ModelAppConfig
 
     private static string ConfigPath => Application.PersistentDataPath + "/appconfig/appconfigmodel";
 
-    /// <summary>The folder of downloaded app pictures; created on every access when missing.</summary>
+    /// <summary>
+    /// The folder of downloaded app pictures; created on every access when missing. A folder that cannot be made is
+    /// logged and the path still returned: writing into it then fails where the writer handles failures.
+    /// </summary>
     public static string DownloadedAssetsFolderBase
     {
         get
         {
-            Directory.CreateDirectory(_downloadedAssetsFolderBase);
+            try
+            {
+                Directory.CreateDirectory(_downloadedAssetsFolderBase);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"{Tag} cannot create {_downloadedAssetsFolderBase}: {ex.Message}");
+            }
             return _downloadedAssetsFolderBase;
         }
     }
@@ -157,10 +167,12 @@ public static class ModelAppConfig
         return stored;
     }
 
-    /// <summary>Writes the whole configuration; loaded icons are never stored.</summary>
+    /// <summary>
+    /// Writes the whole configuration (its folder created when missing); loaded icons are never stored. A failure
+    /// is logged by the cache file and the run goes on with the configuration in memory.
+    /// </summary>
     public static void SaveAppConfig()
     {
-        Directory.CreateDirectory(Application.PersistentDataPath + "/appconfig/");
         CacheFile.Write(ConfigPath, Config);
     }
 

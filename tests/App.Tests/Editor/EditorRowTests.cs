@@ -44,6 +44,35 @@ public class EditorRowTests
     }
 
     [Fact]
+    public void A_part_put_on_a_white_layer_takes_its_thumbnail_colour_in_the_same_undo_step()
+    {
+        using var e = new EditorHost();
+        var avatar = e.Avatar;
+        var hairBefore = avatar.GetLayer(AVATAR_LAYER.HAIR);
+        e.TapInRow(EditorHost.Layers, "HAIR");
+        var history = e.Editor.HistoryCount;
+
+        // The afro's thumbnail is dark brown, a colour of the hair palette.
+        e.TapInRow(EditorHost.Assets, "prebundled_2");
+        Assert.Equal("#461D00FF", avatar.GetLayer(AVATAR_LAYER.HAIR).Colour);
+        Assert.Equal(["#461D00FF"], e.Highlighted(EditorHost.Colours));
+        Assert.Equal(history + 1, e.Editor.HistoryCount);
+
+        e.Panel.handleUndo();
+        Assert.Equal(hairBefore.AssetId, avatar.GetLayerAsset(AVATAR_LAYER.HAIR));
+        Assert.Equal(hairBefore.Colour, avatar.GetLayer(AVATAR_LAYER.HAIR).Colour);
+
+        // A colour the child chose stays when another part goes on.
+        e.WaitOutTapBlock();
+        e.TapInRow(EditorHost.Assets, "prebundled_2");
+        e.TapInRow(EditorHost.Colours, "#F17DA4FF");
+        e.WaitOutTapBlock();
+        e.TapInRow(EditorHost.Assets, "prebundled_3");
+        Assert.Equal("#F17DA4FF", avatar.GetLayer(AVATAR_LAYER.HAIR).Colour);
+        Assert.Equal(["#F17DA4FF"], e.Highlighted(EditorHost.Colours));
+    }
+
+    [Fact]
     public void A_campaign_category_lists_only_its_own_layers_and_parts_and_offers_its_own_palette()
     {
         using var e = new EditorHost(beforeBoot: WriteCampaignContent);

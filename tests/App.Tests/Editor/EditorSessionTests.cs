@@ -80,9 +80,10 @@ public class EditorSessionTests
         Assert.Equal(history, e.Editor.HistoryCount);
         Assert.Equal(["ButtonSelf"], e.ChosenCategories());
         Assert.Equal(["#FBDFD0FF"], e.Highlighted(EditorHost.Assets));
-        // The reset recorded nothing: an undo now goes back to before the last recorded change, the top's colour.
+        // The reset recorded nothing: an undo now goes back to before the last recorded change, the top's colour,
+        // so the top shows the colour of its thumbnail that it took when it was put on.
         e.Test.Tap("AvatarCreator/EditPanel/ButtonUndo");
-        Assert.Equal(("prebundled_2", "#FFFFFF"), (avatar.GetLayerAsset(AVATAR_LAYER.TOP), avatar.GetLayer(AVATAR_LAYER.TOP).Colour));
+        Assert.Equal(("prebundled_2", "#B5F2DBFF"), (avatar.GetLayerAsset(AVATAR_LAYER.TOP), avatar.GetLayer(AVATAR_LAYER.TOP).Colour));
         Assert.Equal("#C0814BFF", avatar.GetLayer(AVATAR_LAYER.SKIN).Colour);
 
         // Done shows the preview; choosing a power type returns to the panel with the selector open.

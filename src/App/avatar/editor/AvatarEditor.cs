@@ -84,6 +84,14 @@ public sealed class AvatarEditor : Component
         Render();
     }
 
+    /// <summary>A colour that belongs to the change just made: no snapshot of its own, so one undo takes both back.</summary>
+    public void SetLayerColourInLastChange(AVATAR_LAYER layerid, Color colour)
+    {
+        if (_avatarHistory.Count == 0) updateHistory();
+        _avatarStructure.SetLayerColour(layerid, colour);
+        Render();
+    }
+
     /// <summary>Restores the most recent snapshot; nothing happens with an empty history.</summary>
     public void Undo()
     {

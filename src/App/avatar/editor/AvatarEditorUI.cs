@@ -183,6 +183,12 @@ public sealed class AvatarEditorUI : Component
         if (!_canSelectAsset || _avatarEditor is null) return;
         var id = clicked.Name;
         var layer = _activeLayer;
+        var record = AvatarAssetDictionary.GetAvatarAssetData(layer, id);
+        var colourable = (AvatarAssetDictionary.CanColourLayer(layer) && record is not { ForceBlockColour: true })
+                         || record is { HasColourLayer: true } || record is { ForceEnableColour: true };
+        var palette = !colourable ? [] : record is AvatarAssetDataCMS { CampaignId.Length: > 0 } cms
+            ? ModelAppConfig.GetCampaignColours(cms.CampaignId)
+            : AvatarAssetDictionary.GetLayerColours(layer);
         if (id == _avatarEditor.GetLayerAsset(layer))
         {
             if (layer is not (AVATAR_LAYER.EYE or AVATAR_LAYER.MOUTH))
@@ -194,16 +200,11 @@ public sealed class AvatarEditorUI : Component
         else
         {
             _avatarEditor.SetLayerAsset(layer, id);
+            if (colourable) TakeThumbnailColour(clicked, layer, palette);
         }
 
-        var record = AvatarAssetDictionary.GetAvatarAssetData(layer, id);
-        var colourable = (AvatarAssetDictionary.CanColourLayer(layer) && record is not { ForceBlockColour: true })
-                         || record is { HasColourLayer: true } || record is { ForceEnableColour: true };
         if (colourable)
         {
-            var palette = record is AvatarAssetDataCMS { CampaignId.Length: > 0 } cms
-                ? ModelAppConfig.GetCampaignColours(cms.CampaignId)
-                : AvatarAssetDictionary.GetLayerColours(layer);
             FillColourRow(palette);
         }
         else
@@ -213,6 +214,23 @@ public sealed class AvatarEditorUI : Component
         }
         UpdateSelectedAssetButton(_avatarEditor.GetLayerAsset(layer), _buttonContainerAssets);
         StartTask(delaySelectAsset());
+    }
+
+    /// <summary>
+    /// A part put on a layer still in the default white shows in the palette colour of its thumbnail, as part of
+    /// the same change (one undo takes both back). A palette that offers white leaves white alone.
+    /// </summary>
+    private void TakeThumbnailColour(Element clicked, AVATAR_LAYER layer, Color[] palette)
+    {
+        if (_avatarEditor is null || _avatarEditor.AvatarStructure.GetLayerColour(layer) != Color.White) return;
+        if (palette.Contains(Color.White)) return;
+        var thumbnail = Thumbnail(clicked);
+        if (thumbnail?.Sprite is not { } sprite) return;
+        var size = thumbnail.RectTransform.WorldRect;
+        var picture = sprite.TextureFor(Math.Max(16, (int)size.Width), Math.Max(16, (int)size.Height));
+        if (ThumbnailColour.Find(picture, palette) is not { } shown) return;
+        _activeColour = shown;
+        _avatarEditor.SetLayerColourInLastChange(layer, shown);
     }
 
     public void handleSkinSelected(Element clicked)

@@ -104,7 +104,7 @@ public class LanguageTests
     }
 
     [Fact]
-    public void Missing_copy_ids_copy_files_and_fonts_give_empty_texts_and_log_lines()
+    public void Missing_copy_ids_give_empty_texts_and_missing_copy_files_the_English_copy_with_log_lines()
     {
         using var app = new AppHost(boot: false);
         Assert.Equal("", LanguageCntrl.GetCopy("no_such_id"));
@@ -118,9 +118,9 @@ public class LanguageTests
 
         LanguageCntrl.SetLanguage(new Language { name = "Test", localName = "Test", code = "zz", font = "NoSuchFont", type = LanguageType.ENGLISH });
         LanguageCntrl.SetCopy(label, "create_avatar", false);
-        Assert.Equal("", label.Value);
+        Assert.Equal("Create your avatar!", label.Value);
         Assert.Same(layoutFont, label.Font);
-        Assert.True(app.Test.LogContains("copy 'Lang/zz' is missing"));
+        Assert.True(app.Test.LogContains("copy 'Lang/zz' is missing; showing the English copy"));
         Assert.True(app.Test.LogContains("font 'Fonts/NoSuchFont' of Test is missing"));
 
         // A language without a code keeps the copy that was loaded.

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Tamblewick.Engine;
 
 namespace Tamblewick.App;
@@ -14,7 +13,6 @@ public static class AvatarAssetDictionary
     private const string Tag = "[AvatarAssetDictionary]";
     private const string _cmsAssetDataFileName = "cmsassetdata";
 
-    private static readonly JsonSerializerOptions JsonOptions = new();
 
     private static readonly Color[] NonePalette = Palette(
         0xFFF8D9, 0xB5F2DB, 0x85B4E8, 0xB55400, 0xFFB096, 0xC57B1A, 0x461D00, 0x6F3909, 0xFFE05C, 0xC57B1A,
@@ -173,19 +171,16 @@ public static class AvatarAssetDictionary
             Debug.LogError($"{Tag} Data/AvatarAssetDatabase is missing; the catalogue is empty");
             return new AvatarAssetDatabase();
         }
-        try
+        var database = TolerantJson.Deserialize<AvatarAssetDatabase>(text, out var error);
+        if (database is null)
         {
-            var database = JsonSerializer.Deserialize<AvatarAssetDatabase>(text, JsonOptions) ?? new AvatarAssetDatabase();
-            database.AvatarLayers ??= [];
-            // Each layer is listed at most once; a repeated entry would give the layer two lists.
-            database.AvatarLayers = database.AvatarLayers.Where(l => l is not null).DistinctBy(l => l.LayerId).ToArray();
-            return database;
-        }
-        catch (JsonException ex)
-        {
-            Debug.LogError($"{Tag} Data/AvatarAssetDatabase cannot be read ({ex.Message}); the catalogue is empty");
+            Debug.LogError($"{Tag} Data/AvatarAssetDatabase cannot be read ({(error.Length > 0 ? error : "empty")}); the catalogue is empty");
             return new AvatarAssetDatabase();
         }
+        database.AvatarLayers ??= [];
+        // Each layer is listed at most once; a repeated entry would give the layer two lists.
+        database.AvatarLayers = database.AvatarLayers.Where(l => l is not null).DistinctBy(l => l.LayerId).ToArray();
+        return database;
     }
 
     /// <summary>Drops what a damaged or foreign file may hold (null lists or records) so lookups never meet a null.</summary>

@@ -107,13 +107,14 @@ public static class ModelAppConfig
         FindCampaign(campaignid)?.LayerSprites.GetValueOrDefault(layer);
 
     /// <summary>
-    /// Stores the app's version as a number (1.4.12 gives 10412) under "version"; when the key was missing, this is
-    /// the installation's first start and the stored configuration, part table and saved avatars are removed.
+    /// Stores the app's version as a number (1.4.12 gives 10412) under "version". On the installation's first start
+    /// (no preference file at all, so no key either) the stored configuration, part table and saved avatars are
+    /// removed. A preference file that exists but could not be read is no first start: nothing is removed.
     /// </summary>
     public static void CheckAppVersion()
     {
         var n = VersionNumber(Application.Version);
-        if (!Preferences.HasKey(PrefVersion))
+        if (!Preferences.HasKey(PrefVersion) && Preferences.IsNewStore)
         {
             Debug.Log("!! REMOVE CONFIGS !!");
             var root = Application.PersistentDataPath;

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tamblewick.Engine;
 
@@ -15,8 +14,8 @@ public static class LanguageCntrl
 {
     public const string PrefUserLanguage = "userlanguage";
     private const string Tag = "[LanguageCntrl]";
-
-    private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNameCaseInsensitive = false };
+    /// <summary>The copy shown when a language's own copy cannot be read.</summary>
+    private const string FallbackCopy = "en";
 
     private static readonly Dictionary<string, LanguageType> SystemLanguages = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -189,37 +188,46 @@ public static class LanguageCntrl
             Debug.LogError($"{Tag} Data/LanguageDictionary is missing; offering English only");
             return fallback;
         }
-        try
+        var dictionary = TolerantJson.Deserialize<LanguageDictionary>(text, out var error);
+        // A damaged entry (null, or without a code) would fail every lookup that walks the list.
+        var offered = dictionary?.AvailableLanguages?.Where(l => l?.code is not null).ToArray() ?? [];
+        if (offered.Length == 0)
         {
-            var dictionary = JsonSerializer.Deserialize<LanguageDictionary>(text, JsonOptions);
-            if (dictionary?.DefaultLanguage is null || dictionary.AvailableLanguages is not { Length: > 0 })
-                throw new JsonException("no default language or no offered languages");
-            return dictionary;
-        }
-        catch (JsonException ex)
-        {
-            Debug.LogError($"{Tag} Data/LanguageDictionary cannot be read ({ex.Message}); offering English only");
+            Debug.LogError($"{Tag} Data/LanguageDictionary cannot be read ({(error.Length > 0 ? error : "no offered languages")}); offering English only");
             return fallback;
         }
+        if (offered.Length < dictionary!.AvailableLanguages.Length)
+            Debug.LogError($"{Tag} Data/LanguageDictionary lists {dictionary.AvailableLanguages.Length - offered.Length} languages without a code; they are left out");
+        dictionary.AvailableLanguages = offered;
+        if (dictionary.DefaultLanguage?.code is null) dictionary.DefaultLanguage = offered[0];
+        return dictionary;
     }
 
+    /// <summary>The copy of a language; a copy that is missing or cannot be read gives the English copy.</summary>
     private static JsonObject LoadCopy(string code)
     {
+        if (ReadCopy(code, out var problem) is { } copy) return copy;
+        if (code == FallbackCopy)
+        {
+            Debug.LogError($"{Tag} copy 'Lang/{code}' {problem}; labels stay empty");
+            return new JsonObject();
+        }
+        Debug.LogError($"{Tag} copy 'Lang/{code}' {problem}; showing the English copy");
+        return ReadCopy(FallbackCopy, out _) ?? new JsonObject();
+    }
+
+    private static JsonObject? ReadCopy(string code, out string problem)
+    {
+        problem = "";
         var text = Resources.LoadText("Lang/" + code);
         if (text is null)
         {
-            Debug.LogError($"{Tag} copy 'Lang/{code}' is missing; labels stay empty");
-            return new JsonObject();
+            problem = "is missing";
+            return null;
         }
-        try
-        {
-            return JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not a JSON object");
-        }
-        catch (JsonException ex)
-        {
-            Debug.LogError($"{Tag} copy 'Lang/{code}' cannot be read ({ex.Message}); labels stay empty");
-            return new JsonObject();
-        }
+        var copy = TolerantJson.ParseObject(text, out var error);
+        if (copy is null) problem = $"cannot be read ({error})";
+        return copy;
     }
 
     private static void Reset()

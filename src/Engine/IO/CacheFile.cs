@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Tamblewick.Engine;
 
@@ -7,7 +8,7 @@ namespace Tamblewick.Engine;
 /// object graph as a JSON document { "version": 1, "value": … } with members by name, public fields included,
 /// enums as integers; nulls, null arrays and empty tables come back as written.
 /// Writes replace the file atomically. A file that cannot be read gives the empty value, as if it were missing,
-/// and is kept aside as "&lt;name&gt;.corrupt"; the app goes on.
+/// and is kept aside as "&lt;name&gt;.corrupt" (numbered when one is kept already); the app goes on.
 /// </summary>
 public static class CacheFile
 {
@@ -68,14 +69,13 @@ public static class CacheFile
 
     private static T? Parse<T>(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object ||
-            !root.TryGetProperty(VersionMember, out var version) || version.ValueKind != JsonValueKind.Number ||
-            !root.TryGetProperty(ValueMember, out var value))
+        var root = TolerantJson.ParseObject(bytes, out var error) ?? throw new JsonException(error);
+        if (root[VersionMember] is not JsonValue version || !version.TryGetValue<int>(out var number) || !root.ContainsKey(ValueMember))
             throw new JsonException("not a cache document");
-        if (version.GetInt32() != FormatVersion)
-            throw new JsonException($"unknown cache format version {version.GetRawText()}");
-        return value.Deserialize<T>(EngineJson.Options);
+        if (number != FormatVersion)
+            throw new JsonException($"unknown cache format version {number}");
+        var value = TolerantJson.Deserialize<T>(root[ValueMember], out error);
+        if (error.Length > 0) throw new JsonException(error);
+        return value;
     }
 }

@@ -15,6 +15,8 @@ public sealed class PreferenceStore
     private readonly object _lock = new();
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private bool _dirty;
+    private bool _keepFileAsItIs;
+    private bool _toldKeptAsItIs;
 
     public PreferenceStore(string dataFolder)
     {
@@ -23,6 +25,12 @@ public sealed class PreferenceStore
     }
 
     public string FilePath { get; }
+
+    /// <summary>
+    /// True when the data folder held no preference file at all (nor a damaged one kept aside): a first start.
+    /// A file that exists but cannot be read is not a first start.
+    /// </summary>
+    public bool IsNewStore { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -57,12 +65,21 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Writes the store to its file now (atomically). A failure is logged; the values stay in memory.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes the store to its file now (atomically). A failure is logged and returns false; the values stay in
+    /// memory. A store whose file could be neither read nor moved aside is never written over.
+    /// </summary>
+    public bool Save()
     {
         byte[] bytes;
         lock (_lock)
         {
+            if (_keepFileAsItIs)
+            {
+                if (!_toldKeptAsItIs) Debug.LogError($"[Preferences] {FileName} could not be read and is left as it is; changes last for this run only");
+                _toldKeptAsItIs = true;
+                return false;
+            }
             var root = new JsonObject();
             foreach (var (key, value) in _values)
                 root[key] = value is int i ? JsonValue.Create(i) : JsonValue.Create((string)value);
@@ -72,11 +89,13 @@ public sealed class PreferenceStore
         try
         {
             AtomicFile.WriteAllBytes(FilePath, bytes);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             lock (_lock) _dirty = true;
             Debug.LogError($"[Preferences] cannot save {FileName}: {ex.Message}");
+            return false;
         }
     }
 
@@ -101,29 +120,47 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        var present = File.Exists(FilePath) || Directory.Exists(FilePath);
+        IsNewStore = !present && !CorruptFile.AnyKept(FilePath);
+        if (!present) return;
+        byte[] bytes;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllBytes(FilePath)) as JsonObject
-                       ?? throw new JsonException("not a JSON object");
-            foreach (var (key, node) in root)
-            {
-                if (node is not JsonValue value) throw new JsonException($"key {key} holds no integer or text");
-                if (value.TryGetValue<int>(out var i)) _values[key] = i;
-                else if (value.TryGetValue<string>(out var s)) _values[key] = s;
-                else throw new JsonException($"key {key} holds no integer or text");
-            }
-        }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
-        {
-            _values.Clear();
-            var kept = CorruptFile.MoveAside(FilePath);
-            Debug.LogError($"[Preferences] {FileName} is unreadable ({ex.Message}); starting empty, kept as {kept}");
+            bytes = File.ReadAllBytes(FilePath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"[Preferences] cannot read {FileName}: {ex.Message}; starting empty");
+            SetAside($"cannot be read ({ex.Message})");
+            return;
         }
+        var root = TolerantJson.ParseObject(bytes, out var error);
+        if (root is null)
+        {
+            SetAside($"is unreadable ({error})");
+            return;
+        }
+        var dropped = new List<string>();
+        foreach (var (key, node) in root)
+        {
+            if (node is JsonValue value && value.TryGetValue<int>(out var i)) _values[key] = i;
+            else if (node is JsonValue text && text.TryGetValue<string>(out var s)) _values[key] = s;
+            else dropped.Add(key);
+        }
+        if (dropped.Count == 0) return;
+        var kept = CorruptFile.TryCopyAside(FilePath, out var name, out var copyError) ? name : $"nothing (cannot copy it: {copyError})";
+        Debug.LogError($"[Preferences] {FileName}: {string.Join(", ", dropped)} hold no integer or text and are dropped; the other keys are kept, the file is kept as {kept}");
+    }
+
+    /// <summary>Moves an unreadable file aside and starts empty; a file that cannot be moved is left alone for good.</summary>
+    private void SetAside(string problem)
+    {
+        if (CorruptFile.TryMoveAside(FilePath, out var kept, out var error))
+        {
+            Debug.LogError($"[Preferences] {FileName} {problem}; starting empty, kept as {kept}");
+            return;
+        }
+        _keepFileAsItIs = true;
+        Debug.LogError($"[Preferences] {FileName} {problem} and cannot be moved aside ({error}); starting empty, the file is left as it is");
     }
 }
 
@@ -139,5 +176,6 @@ public static class Preferences
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    public static void Save() => Store.Save();
+    public static bool Save() => Store.Save();
+    public static bool IsNewStore => Store.IsNewStore;
 }

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Tamblewick.Engine;
 
 /// <summary>
@@ -219,15 +217,9 @@ public sealed class ResourceStore
 
     private T? ParseJson<T>(string key, string text)
     {
-        try
-        {
-            return JsonSerializer.Deserialize<T>(text, EngineJson.Options);
-        }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
-        {
-            Debug.LogError($"[Resources] \"{key}\" is not a valid {typeof(T).Name}: {ex.Message}");
-            return default;
-        }
+        var value = TolerantJson.Deserialize<T>(text, out var error);
+        if (error.Length > 0) Debug.LogError($"[Resources] \"{key}\" is not a valid {typeof(T).Name}: {error}");
+        return value;
     }
 
     /// <summary>The key's path without extension inside the Resources folder, or null for keys that would leave it.</summary>

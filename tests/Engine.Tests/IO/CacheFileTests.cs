@@ -137,8 +137,10 @@ public sealed class CacheFileTests : IDisposable
         Assert.Null(CacheFile.Read<Config>(path));
 
         Assert.False(File.Exists(path));
-        Assert.Equal(content, File.ReadAllText(path + ".corrupt"));
-        Assert.Single(host.Log.Lines, l => l.StartsWith("ERROR: [CacheFile] cmsassetdata is unreadable"));
+        // An earlier damaged copy is never overwritten: the new one gets the next number.
+        Assert.Equal("an older corrupt file", File.ReadAllText(path + ".corrupt"));
+        Assert.Equal(content, File.ReadAllText(path + ".corrupt.2"));
+        Assert.Single(host.Log.Lines, l => l.StartsWith("ERROR: [CacheFile] cmsassetdata is unreadable") && l.EndsWith("kept as cmsassetdata.corrupt.2"));
 
         // The app goes on: the next save and read work as usual.
         Assert.True(CacheFile.Write(path, new Config { LastestAppVersion = "2.0.0" }));

@@ -61,7 +61,6 @@ public sealed class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("{\"version\": 1")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"version\": {\"nested\": true}}")]
     [InlineData("")]
     public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty(string content)
     {
@@ -80,5 +79,65 @@ public sealed class PreferenceStoreTests : IDisposable
         Preferences.Save();
         var reopened = new PreferenceStore(_folders.Data);
         Assert.Equal(2, reopened.GetInt("version"));
+    }
+
+    public static TheoryData<string, string, string?, bool> DamagedFiles => new()
+    {
+        // content, the key that must survive with its value ("" none), the kept copy's content (null: none kept), the file stays
+        { "\uFEFF{\"userlanguage\": \"da\"}", "da", null, true },
+        { "{\"userlanguage\": \"de\", \"userlanguage\": \"da\"}", "da", null, true },
+        { "{\"userlanguage\": \"da\", \"version\": \"1.2\", \"audioMuted\": [1]}", "da", "{\"userlanguage\": \"da\", \"version\": \"1.2\", \"audioMuted\": [1]}", true },
+        { "{\"userlanguage\": \"da\", \"vers", "", "{\"userlanguage\": \"da\", \"vers", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_keeps_what_it_can_is_copied_aside_when_values_are_lost_and_is_no_new_store(
+        string content, string language, string? keptCopy, bool fileStays)
+    {
+        Directory.CreateDirectory(_folders.Data);
+        var path = Path.Combine(_folders.Data, "prefs.json");
+        File.WriteAllText(path, "an older damaged file" );
+        File.Move(path, path + ".corrupt");
+        File.WriteAllText(path, content);
+
+        using var host = _folders.NewHost();
+
+        Assert.False(Preferences.IsNewStore);
+        Assert.Equal(language, Preferences.GetString("userlanguage"));
+        Assert.Equal("an older damaged file", File.ReadAllText(path + ".corrupt"));
+        Assert.Equal(keptCopy, File.Exists(path + ".corrupt.2") ? File.ReadAllText(path + ".corrupt.2") : null);
+        Assert.Equal(fileStays, File.Exists(path));
+        Assert.Equal(keptCopy is null ? 0 : 1, host.Log.Lines.Count(l => l.StartsWith("ERROR: [Preferences]")));
+    }
+
+    [Fact]
+    public void Only_a_folder_without_any_preference_file_is_a_new_store()
+    {
+        using (_folders.NewHost())
+        {
+            Assert.True(Preferences.IsNewStore);
+            Preferences.SetInt("version", 1);
+        }
+        using (_folders.NewHost()) Assert.False(Preferences.IsNewStore);
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_read_or_moved_aside_is_never_written_over()
+    {
+        var path = Path.Combine(_folders.Data, "prefs.json");
+        Directory.CreateDirectory(Path.Combine(path, "inside"));
+
+        using (var host = _folders.NewHost())
+        {
+            Assert.False(Preferences.IsNewStore);
+            Preferences.SetInt("version", 3);
+            Assert.False(Preferences.Save());
+            Assert.Equal(3, Preferences.GetInt("version"));
+            Assert.Single(host.Log.Lines, l => l.Contains("[Preferences] prefs.json cannot be read"));
+        }
+
+        Assert.True(Directory.Exists(Path.Combine(path, "inside")));
+        Assert.Empty(Directory.EnumerateFiles(_folders.Data));
     }
 }

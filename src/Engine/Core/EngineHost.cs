@@ -14,6 +14,9 @@ public sealed class HostOptions
     public bool ForceOffline { get; set; }
     public string AppVersion { get; set; } = "";
     public string DeviceId { get; set; } = "";
+    /// <summary>Size at which the log and the analytics file are rotated, and how many files of each are kept.</summary>
+    public long LogFileMaxBytes { get; set; } = LogSink.DefaultMaxFileBytes;
+    public int LogFilesKept { get; set; } = LogSink.DefaultFilesKept;
     /// <summary>Echo log lines to the console.</summary>
     public bool LogToConsole { get; set; } = true;
     /// <summary>Application settings by name (content server URL, page URLs, …).</summary>
@@ -36,12 +39,13 @@ public sealed class EngineHost : IDisposable
         Options = options;
         _current = this;
         ScreenSize = options.ScreenSize;
-        Log = new LogSink(options.LogToConsole);
+        Log = new LogSink(options.LogToConsole, options.LogFileMaxBytes, options.LogFilesKept);
         Folders = new DataFolders(options.DataFolder, options.AssetsFolder);
         Log.OpenFile(Path.Combine(Folders.PersistentDataPath, "logs", "app.log"));
+        AtomicFile.RemoveLeftovers(Folders.PersistentDataPath);
         Preferences = new PreferenceStore(Folders.PersistentDataPath);
         Resources = new ResourceStore(Folders.ResourcesPath);
-        Analytics = new AnalyticsSink(Folders.PersistentDataPath);
+        Analytics = new AnalyticsSink(Folders.PersistentDataPath, options.LogFileMaxBytes, options.LogFilesKept);
         MainThread = new MainThreadQueue();
         Device = new DeviceFacts(options, Folders);
         Scene = new SceneGraph();
@@ -132,6 +136,7 @@ public sealed class EngineHost : IDisposable
         Renderer?.Dispose();
         Renderer = null;
         Preferences.SaveIfChanged();
+        Analytics.Dispose();
         Log.Dispose();
         if (_current == this) _current = null;
     }

@@ -9,18 +9,23 @@ public sealed record AnalyticsEvent(string Kind, string Name, IReadOnlyDictionar
 
 /// <summary>
 /// The analytics collector: every call is appended as one JSON line to "analytics/events.jsonl" in the data folder
+/// (rotated by size, never through a symbolic link; lines that cannot be written are dropped and said so once)
 /// and kept in <see cref="Events"/> for tests. Nothing leaves the machine. While the user has opted out, states,
 /// actions and lifecycle calls are dropped.
 /// </summary>
-public sealed class AnalyticsSink
+public sealed class AnalyticsSink : IDisposable
 {
     public const string RelativePath = "analytics/events.jsonl";
 
     private readonly object _lock = new();
     private readonly List<AnalyticsEvent> _events = new();
-    private bool _writeFailed;
+    private readonly LineFile _file;
 
-    public AnalyticsSink(string dataFolder) => FilePath = Path.Combine(dataFolder, "analytics", "events.jsonl");
+    public AnalyticsSink(string dataFolder, long maxFileBytes = LogSink.DefaultMaxFileBytes, int filesKept = LogSink.DefaultFilesKept)
+    {
+        FilePath = Path.Combine(dataFolder, "analytics", "events.jsonl");
+        _file = new LineFile(FilePath, maxFileBytes, filesKept, problem => Debug.Notice($"[Analytics] {problem}"));
+    }
 
     public string FilePath { get; }
     public string AppName { get; private set; } = "";
@@ -49,6 +54,8 @@ public sealed class AnalyticsSink
 
     public void LifecyclePause() => Record("lifecyclePause", AppName, null);
 
+    public void Dispose() => _file.Dispose();
+
     private void SetPrivacy(AnalyticsPrivacyStatus status)
     {
         PrivacyStatus = status;
@@ -64,17 +71,7 @@ public sealed class AnalyticsSink
         lock (_lock)
         {
             _events.Add(e);
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                File.AppendAllText(FilePath, line + "\n");
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                if (_writeFailed) return;
-                _writeFailed = true;
-                Debug.LogError($"[Analytics] cannot write {RelativePath}: {ex.Message}");
-            }
+            _file.Append(line);
         }
     }
 }

@@ -2,15 +2,23 @@ namespace Tamblewick.Engine;
 
 /// <summary>
 /// The app's log: lines go to the console, to "logs/app.log" in the data folder once it is known, and to an
-/// in-memory capture that tests read. Never log a password, a cookie or a picture's bytes.
+/// in-memory capture that tests read. Never log a password, a cookie or a picture's bytes. Logging never throws:
+/// when the file cannot be written (a full disk) its lines are dropped and the console says so once.
 /// </summary>
 public sealed class LogSink : IDisposable
 {
     private readonly List<string> _captured = new();
     private readonly object _lock = new();
-    private StreamWriter? _file;
+    private readonly long _maxFileBytes;
+    private readonly int _filesKept;
+    private LineFile? _file;
 
-    public LogSink(bool toConsole) => ToConsole = toConsole;
+    public LogSink(bool toConsole, long maxFileBytes = DefaultMaxFileBytes, int filesKept = DefaultFilesKept)
+    {
+        ToConsole = toConsole;
+        _maxFileBytes = maxFileBytes;
+        _filesKept = filesKept;
+    }
 
     public bool ToConsole { get; set; }
 
@@ -19,26 +27,19 @@ public sealed class LogSink : IDisposable
         get { lock (_lock) return _captured.ToArray(); }
     }
 
-    /// <summary>A log file larger than this is moved to "&lt;name&gt;.1" when the next run opens it.</summary>
-    public const long MaxFileBytes = 8 * 1024 * 1024;
+    /// <summary>A log file that would grow beyond this is rotated ("app.log" becomes "app.log.1").</summary>
+    public const long DefaultMaxFileBytes = 5 * 1024 * 1024;
+    /// <summary>Log files kept in all, the current one included.</summary>
+    public const int DefaultFilesKept = 3;
 
-    /// <summary>Starts writing to a log file (appending).</summary>
+    /// <summary>Starts writing to a log file (appending, never through a symbolic link, rotated by size).</summary>
     public void OpenFile(string path)
     {
-        try
+        var file = new LineFile(path, _maxFileBytes, _filesKept, problem => Notice($"[Log] {problem}"));
+        lock (_lock)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            if (File.Exists(path) && new FileInfo(path).Length > MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
-            var file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            lock (_lock)
-            {
-                _file?.Dispose();
-                _file = file;
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Write("ERROR", $"[Log] cannot open {path}: {ex.Message}");
+            _file?.Dispose();
+            _file = file;
         }
     }
 
@@ -46,14 +47,36 @@ public sealed class LogSink : IDisposable
     {
         lock (_lock)
         {
-            _captured.Add(level == "INFO" ? message : $"{level}: {message}");
-            if (_captured.Count > 20000) _captured.RemoveRange(0, 10000);
-            _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level} {message}");
+            Capture(level, message);
+            _file?.Append($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level} {message}");
         }
-        if (ToConsole)
+        if (!ToConsole) return;
+        if (level == "ERROR") ToStream(Console.Error, message);
+        else ToStream(Console.Out, message);
+    }
+
+    /// <summary>An error the user should see even when the log is not echoed: captured, and on the console's error stream.</summary>
+    public void Notice(string message)
+    {
+        lock (_lock) Capture("ERROR", message);
+        ToStream(Console.Error, message);
+    }
+
+    private void Capture(string level, string message)
+    {
+        _captured.Add(level == "INFO" ? message : $"{level}: {message}");
+        if (_captured.Count > 20000) _captured.RemoveRange(0, 10000);
+    }
+
+    private static void ToStream(TextWriter writer, string message)
+    {
+        try
         {
-            if (level == "ERROR") Console.Error.WriteLine(message);
-            else Console.WriteLine(message);
+            writer.WriteLine(message);
+        }
+        catch (IOException)
+        {
+            // A closed console must not end the app.
         }
     }
 
@@ -78,6 +101,8 @@ public static class Debug
     public static void Log(string message) => Sink?.Write("INFO", message);
     public static void LogWarning(string message) => Sink?.Write("WARN", message);
     public static void LogError(string message) => Sink?.Write("ERROR", message);
+    /// <summary>An error that reaches the console even when the log is not echoed there.</summary>
+    public static void Notice(string message) => Sink?.Notice(message);
 
     private static LogSink? Sink => EngineHost.HasCurrent ? EngineHost.Current.Log : null;
 }

@@ -6,6 +6,68 @@ namespace Tamblewick.Engine;
 /// </summary>
 public static class AtomicFile
 {
+    private const string TempSuffix = ".tmp";
+
+    /// <summary>
+    /// Removes the temporary files that writes of an earlier run left behind when it was killed half way: files
+    /// named as <see cref="Write"/> names them whose writing process is gone. Returns how many were removed.
+    /// </summary>
+    public static int RemoveLeftovers(string folder)
+    {
+        var removed = 0;
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            IgnoreInaccessible = true,
+            AttributesToSkip = FileAttributes.ReparsePoint,
+        };
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "." + "*" + TempSuffix, options))
+            {
+                if (!TryWriterOf(Path.GetFileName(file), out var pid) || IsRunning(pid)) continue;
+                try
+                {
+                    File.Delete(file);
+                    removed++;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Debug.LogWarning($"[AtomicFile] cannot remove the unfinished {file}: {ex.Message}");
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"[AtomicFile] cannot look for unfinished writes in {folder}: {ex.Message}");
+        }
+        if (removed > 0) Debug.Log($"[AtomicFile] removed {removed} unfinished temporary files of an earlier run");
+        return removed;
+    }
+
+    /// <summary>The writer's process id from a name ".&lt;file&gt;.&lt;pid&gt;.&lt;32 hex digits&gt;.tmp".</summary>
+    private static bool TryWriterOf(string name, out int pid)
+    {
+        pid = 0;
+        var parts = name[..^TempSuffix.Length].Split('.');
+        return parts.Length >= 4 && parts[0].Length == 0 && parts[^1].Length == 32 && parts[^1].All(char.IsAsciiHexDigit) &&
+               int.TryParse(parts[^2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out pid);
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var copy = bytes.ToArray();
@@ -22,7 +84,7 @@ public static class AtomicFile
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}{TempSuffix}");
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))

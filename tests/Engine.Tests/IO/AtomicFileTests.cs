@@ -33,3 +33,36 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal([4], File.ReadAllBytes(path));
     }
 }
+
+public sealed class AtomicFileLeftoverTests : IDisposable
+{
+    private readonly TempFolders _folders = new();
+
+    public void Dispose() => _folders.Dispose();
+
+    [Fact]
+    public void Temporary_files_of_a_killed_writer_are_removed_at_the_next_start()
+    {
+        int gone;
+        using (var ended = System.Diagnostics.Process.Start("true")!)
+        {
+            ended.WaitForExit();
+            gone = ended.Id;
+        }
+        string Temp(string folder, string name, int pid) =>
+            Path.Combine(_folders.Data, folder, $".{name}.{pid}.{Guid.NewGuid():N}.tmp");
+        var leftovers = new[] { Temp("appconfig", "appconfigmodel", gone), Temp("cmsdata", "cmsassetdata", gone), Temp("", "prefs.json", gone) };
+        var kept = new[] { Temp("cmsdata", "cmsassetdata", Environment.ProcessId), Path.Combine(_folders.Data, "cmsdata", ".notes.tmp") };
+        foreach (var file in leftovers.Concat(kept))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, "half");
+        }
+
+        using var host = _folders.NewHost();
+
+        Assert.All(leftovers, f => Assert.False(File.Exists(f), f));
+        Assert.All(kept, f => Assert.True(File.Exists(f), f));
+        Assert.Contains("[AtomicFile] removed 3 unfinished temporary files of an earlier run", host.Log.Lines);
+    }
+}

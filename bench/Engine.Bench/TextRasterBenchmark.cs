@@ -13,7 +13,7 @@ public class TextRasterBenchmark
         "Before you start, please read the terms and the privacy notice. You can change your choice in the settings at any time.",
         null, 48, Color.Black, TextAlign.UpperLeft, true, true, 12, 48, 900, 300);
 
-    private static readonly TextRequest Arabic = Button with { Text = ArabicShaper.Shape("أنشئ صورتك الرمزية الآن") };
+    private static readonly TextRequest Arabic = Button with { Text = "أنشئ صورتك الرمزية الآن" };
 
     [Benchmark]
     public void ButtonLabel() => TextRenderer.Rasterise(Button).Dispose();

@@ -83,17 +83,16 @@ public class LanguageTests
         var label = element.AddComponent<Text>();
         label.Alignment = TextAlign.UpperLeft;
 
-        LanguageCntrl.ApplyCopyToText(label, "مرحبا 123", false);
+        LanguageCntrl.ApplyCopyToText(label, "مَرحَبًا 123", false);
         Assert.Equal(TextAlign.UpperLeft, label.Alignment);
-        Assert.Contains(label.Value, c => c is >= '\uFE70' and <= '\uFEFF');
-        Assert.Contains('\u0661', label.Value);
-        Assert.DoesNotContain('1', label.Value);
-        Assert.True(app.Test.LogContains("AA -> ApplyCopyToText() مرحبا 123"));
+        // Tashkeel dropped, Arabic-Indic digits, reading order kept: the text engine joins and orders it.
+        Assert.Equal("مرحبا \u0661\u0662\u0663", label.Value);
+        Assert.True(app.Test.LogContains("AA -> ApplyCopyToText() مَرحَبًا 123"));
         Assert.True(app.Test.LogContains("AA -> fixed " + label.Value));
 
         LanguageCntrl.SetCopy(label, "terms_header", true);
         Assert.Equal(TextAlign.MiddleRight, label.Alignment);
-        Assert.Equal(LanguageCntrl.ShapeArabic(LanguageCntrl.GetCopy("terms_header")), label.Value);
+        Assert.Equal(LanguageCntrl.PrepareArabic(LanguageCntrl.GetCopy("terms_header")), label.Value);
         Assert.Equal("NotoSansArabic", label.Font?.Name);
 
         // Another language leaves the alignment the Arabic pass set.

@@ -54,7 +54,7 @@ public sealed class TermsPageCtrl : Component
         foreach (var label in new[] { termsPrivacy, termsReadMore, termsFindOutMore, termsAcceptTerms, permissionsType, permissionsWarning })
         {
             if (label is null) continue;
-            label.Value = LanguageCntrl.ShapeArabic(label.Value);
+            label.Value = LanguageCntrl.PrepareArabic(label.Value);
             label.Alignment = TextAlign.MiddleRight;
         }
         MoveRight(ToggleTerms?.Element, 670);

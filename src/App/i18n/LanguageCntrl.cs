@@ -170,13 +170,28 @@ public static class LanguageCntrl
         if (m_languageFont is not null) textfield.Font = m_languageFont;
         if (language.type != LanguageType.ARABIC) return;
         Debug.Log("AA -> ApplyCopyToText() " + copy);
-        textfield.Value = ShapeArabic(copy);
+        textfield.Value = PrepareArabic(copy);
         Debug.Log("AA -> fixed " + textfield.Value);
         if (rightAlign) textfield.Alignment = TextAlign.MiddleRight;
     }
 
-    /// <summary>Arabic letters joined into presentation forms, tashkeel dropped, Arabic-Indic digits, left-to-right order.</summary>
-    public static string ShapeArabic(string text) => ArabicShaper.Shape(text, dropTashkeel: true, arabicIndicDigits: true);
+    /// <summary>
+    /// Arabic copy made ready for a label: tashkeel dropped and the digits 0 to 9 written as Arabic-Indic digits.
+    /// The text stays in reading order; the text engine joins the letters (HarfBuzz) and orders the line for display.
+    /// </summary>
+    public static string PrepareArabic(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return text ?? "";
+        var b = new System.Text.StringBuilder(text.Length);
+        foreach (var c in text)
+        {
+            if (IsTashkeel(c)) continue;
+            b.Append(c is >= '0' and <= '9' ? (char)('\u0660' + (c - '0')) : c);
+        }
+        return b.ToString();
+    }
+
+    private static bool IsTashkeel(char c) => c is >= '\u064B' and <= '\u065F' or '\u0670';
 
     private static LanguageDictionary LoadDictionary()
     {

@@ -18,6 +18,6 @@ public sealed class LanguageDropdownLabel : Component
         if (language is null || label is null) return;
         var font = Resources.Load<FontAsset>("Fonts/" + language.font);
         if (font is not null) label.Font = font;
-        if (language.type == LanguageType.ARABIC) label.Value = LanguageCntrl.ShapeArabic(label.Value);
+        if (language.type == LanguageType.ARABIC) label.Value = LanguageCntrl.PrepareArabic(label.Value);
     }
 }

@@ -1,19 +1,22 @@
+using System.Globalization;
 using System.Text;
 using SkiaSharp;
 
 namespace Tamblewick.Engine;
 
-/// <summary>A stretch of one line drawn with one typeface; X is its left edge from the line's start.</summary>
-public sealed record TextRun(string Text, SKTypeface Typeface, float X, float Width);
+/// <summary>
+/// A stretch of one line shaped with one typeface in one direction: its logical text, its left edge from the
+/// line's start, its width and its glyphs.
+/// </summary>
+public sealed record TextRun(string Text, SKTypeface Typeface, float X, float Width, bool RightToLeft, ShapedGlyphs Glyphs);
 
-/// <summary>One laid-out line: its runs left to right and its width.</summary>
+/// <summary>One laid-out line: its runs in display order (left to right) and its width.</summary>
 public sealed record TextLine(IReadOnlyList<TextRun> Runs, float Width);
 
 /// <summary>
-/// Lays text out in a box: paragraphs at line breaks, wrapping at spaces (inside a word when the word alone is too
-/// wide), per-character font fallback, and best fit (the largest size between the minimum and maximum that fits).
-/// Text that right-to-left shaping has put in left-to-right display order wraps from its end, so its first
-/// logical words stay on the top line.
+/// Lays text out in a box: paragraphs at line breaks, wrapping at spaces in reading order (inside a word when the
+/// word alone is too wide), per-character font fallback, bidirectional ordering of each line, HarfBuzz shaping, and
+/// best fit (the largest size between the minimum and maximum that fits).
 /// </summary>
 public sealed class TextLayout
 {
@@ -72,12 +75,13 @@ public sealed class TextLayout
         var ascent = -metrics.Ascent;
         var descent = metrics.Descent;
         var lineStep = font.Spacing * (lineSpacing <= 0 ? 1f : lineSpacing);
-        using var measurer = new Measurer(font, bold);
+        using var lineMaker = new LineMaker(font, bold);
         var lines = new List<TextLine>();
         foreach (var paragraph in (text ?? "").Replace("\r\n", "\n").Split('\n'))
         {
-            var texts = wrap ? Wrap(paragraph, boxWidth, measurer) : [paragraph];
-            foreach (var line in texts) lines.Add(measurer.Line(line));
+            var rtl = Bidi.IsRightToLeftParagraph(paragraph);
+            var texts = wrap ? Wrap(paragraph, boxWidth, t => lineMaker.Line(t, rtl).Width) : [paragraph];
+            foreach (var line in texts) lines.Add(lineMaker.Line(line, rtl));
         }
         return new TextLayout(fontSize, lines, ascent, descent, lineStep);
     }
@@ -91,127 +95,97 @@ public sealed class TextLayout
         Hinting = SKFontHinting.Slight,
     };
 
-    private static List<string> Wrap(string paragraph, float maxWidth, Measurer m)
+    /// <summary>Breaks a paragraph into lines in reading order: greedily at spaces, inside words too wide alone.</summary>
+    private static List<string> Wrap(string paragraph, float maxWidth, Func<string, float> width)
     {
-        var words = paragraph.Split(' ');
-        var fromEnd = IsDisplayOrderRightToLeft(paragraph);
-        if (fromEnd) Array.Reverse(words);
         var lines = new List<string>();
-        var current = new List<string>();
-        var currentWidth = 0f;
-        var space = m.Width(" ");
-        foreach (var word in words)
+        var current = "";
+        foreach (var word in paragraph.Split(' '))
         {
-            var w = m.Width(word);
-            var needed = current.Count == 0 ? w : currentWidth + space + w;
-            if (needed <= maxWidth)
-            {
-                current.Add(word);
-                currentWidth = needed;
-                continue;
-            }
-            if (current.Count > 0)
-            {
-                lines.Add(Join(current, fromEnd));
-                current.Clear();
-                currentWidth = 0;
-            }
-            if (w <= maxWidth) { current.Add(word); currentWidth = w; continue; }
-            // A word wider than the box is broken between characters.
-            var pieces = BreakWord(word, maxWidth, m, fromEnd);
-            for (var i = 0; i < pieces.Count - 1; i++) lines.Add(pieces[i]);
-            current.Add(pieces[^1]);
-            currentWidth = m.Width(pieces[^1]);
+            var candidate = current.Length == 0 ? word : current + " " + word;
+            if (width(candidate) <= maxWidth) { current = candidate; continue; }
+            if (current.Length > 0) lines.Add(current);
+            if (width(word) <= maxWidth) { current = word; continue; }
+            var pieces = BreakWord(word, maxWidth, width);
+            lines.AddRange(pieces.Take(pieces.Count - 1));
+            current = pieces[^1];
         }
-        if (current.Count > 0 || lines.Count == 0) lines.Add(Join(current, fromEnd));
+        if (current.Length > 0 || lines.Count == 0) lines.Add(current);
         return lines;
     }
 
-    private static string Join(List<string> words, bool reversed)
+    /// <summary>Pieces of a word that each fit (at least one character each), in reading order.</summary>
+    private static List<string> BreakWord(string word, float maxWidth, Func<string, float> width)
     {
-        if (!reversed) return string.Join(' ', words);
-        var copy = words.ToArray();
-        Array.Reverse(copy);
-        return string.Join(' ', copy);
-    }
-
-    /// <summary>Pieces of a word that each fit (at least one character each), in reading order of the lines.</summary>
-    private static List<string> BreakWord(string word, float maxWidth, Measurer m, bool fromEnd)
-    {
-        var elements = TextElements(word);
-        if (fromEnd) elements.Reverse();
         var pieces = new List<string>();
-        var piece = new List<string>();
-        foreach (var e in elements)
+        var piece = new StringBuilder();
+        var e = StringInfo.GetTextElementEnumerator(word);
+        while (e.MoveNext())
         {
-            piece.Add(e);
-            if (piece.Count > 1 && m.Width(Concat(piece, fromEnd)) > maxWidth)
+            var element = e.GetTextElement();
+            if (piece.Length > 0 && width(piece + element) > maxWidth)
             {
-                piece.RemoveAt(piece.Count - 1);
-                pieces.Add(Concat(piece, fromEnd));
+                pieces.Add(piece.ToString());
                 piece.Clear();
-                piece.Add(e);
             }
+            piece.Append(element);
         }
-        if (piece.Count > 0) pieces.Add(Concat(piece, fromEnd));
+        if (piece.Length > 0) pieces.Add(piece.ToString());
         return pieces;
     }
 
-    private static string Concat(List<string> parts, bool reversed) =>
-        reversed ? string.Concat(Enumerable.Reverse(parts)) : string.Concat(parts);
-
-    private static List<string> TextElements(string s)
-    {
-        var list = new List<string>();
-        var e = System.Globalization.StringInfo.GetTextElementEnumerator(s);
-        while (e.MoveNext()) list.Add(e.GetTextElement());
-        return list;
-    }
-
-    /// <summary>True for a paragraph of shaped Arabic (presentation forms), which is stored in display order.</summary>
-    internal static bool IsDisplayOrderRightToLeft(string text)
-    {
-        foreach (var c in text)
-            if (c is >= '\uFB50' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFF') return true;
-        return false;
-    }
-
-    /// <summary>Measures text and splits it into runs of one typeface each.</summary>
-    private sealed class Measurer(SKFont font, bool bold) : IDisposable
+    /// <summary>Turns one line of logical text into shaped runs in display order, with per-character font fallback.</summary>
+    private sealed class LineMaker(SKFont font, bool bold) : IDisposable
     {
         private readonly Dictionary<SKTypeface, SKFont> _fonts = new();
+        private readonly Dictionary<(string, bool), TextLine> _made = new();
 
-        public float Width(string text) => Line(text).Width;
-
-        public TextLine Line(string text)
+        public TextLine Line(string text, bool rightToLeftParagraph)
         {
+            if (_made.TryGetValue((text, rightToLeftParagraph), out var made)) return made;
             var runs = new List<TextRun>();
             var x = 0f;
-            var start = 0;
+            foreach (var run in Bidi.VisualRuns(text, rightToLeftParagraph))
+            {
+                var pieces = FontPieces(text, run.Start, run.Length);
+                if (run.RightToLeft) pieces.Reverse();
+                foreach (var (start, length, face) in pieces)
+                {
+                    var glyphs = GlyphShaper.Shape(text, start, length, FontFor(face), run.RightToLeft);
+                    runs.Add(new TextRun(text.Substring(start, length), face, x, glyphs.Width, run.RightToLeft, glyphs));
+                    x += glyphs.Width;
+                }
+            }
+            return _made[(text, rightToLeftParagraph)] = new TextLine(runs, x);
+        }
+
+        /// <summary>Stretches of one typeface each, in logical order; spaces and marks stay with the letters before them.</summary>
+        private List<(int Start, int Length, SKTypeface Face)> FontPieces(string text, int from, int length)
+        {
+            var pieces = new List<(int, int, SKTypeface)>();
+            var end = from + length;
+            var start = from;
             SKTypeface? face = null;
-            var i = 0;
-            while (i < text.Length)
+            var i = from;
+            while (i < end)
             {
                 var rune = Rune.GetRuneAt(text, i);
-                var f = FontResolver.ForCharacter(font, rune.Value, bold);
+                var keep = face is not null && (Rune.IsWhiteSpace(rune) || IsMark(rune)) && FontFor(face).ContainsGlyph(rune.Value);
+                var f = keep ? face! : FontResolver.ForCharacter(font, rune.Value, bold);
                 if (face is not null && f != face)
                 {
-                    x = AddRun(runs, text[start..i], face, x);
+                    pieces.Add((start, i - start, face));
                     start = i;
                 }
                 face = f;
                 i += rune.Utf16SequenceLength;
             }
-            if (face is not null) x = AddRun(runs, text[start..], face, x);
-            return new TextLine(runs, x);
+            if (face is not null) pieces.Add((start, end - start, face));
+            return pieces;
         }
 
-        private float AddRun(List<TextRun> runs, string text, SKTypeface face, float x)
-        {
-            var w = FontFor(face).MeasureText(text, (SKPaint?)null);
-            runs.Add(new TextRun(text, face, x, w));
-            return x + w;
-        }
+        private static bool IsMark(Rune r) => Rune.GetUnicodeCategory(r) is UnicodeCategory.NonSpacingMark
+            or UnicodeCategory.EnclosingMark or UnicodeCategory.SpacingCombiningMark;
 
         public SKFont FontFor(SKTypeface face)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Tamblewick.Engine;
@@ -75,9 +76,12 @@ public static class TextRenderer
                 var baseline = top + layout.Ascent + i * layout.LineStep;
                 foreach (var run in line.Runs)
                 {
+                    if (run.Glyphs.Glyphs.Length == 0) continue;
                     if (!fonts.TryGetValue(run.Typeface, out var font))
                         fonts[run.Typeface] = font = TextLayout.CreateFont(run.Typeface, layout.FontSize);
-                    canvas.DrawText(run.Text, left + run.X, baseline, SKTextAlign.Left, font, paint);
+                    var ids = MemoryMarshal.AsBytes(run.Glyphs.Glyphs.AsSpan());
+                    using var blob = SKTextBlob.CreatePositioned(ids, SKTextEncoding.GlyphId, font, run.Glyphs.Positions);
+                    if (blob is not null) canvas.DrawText(blob, left + run.X, baseline, paint);
                 }
             }
         }

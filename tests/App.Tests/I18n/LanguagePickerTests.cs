@@ -28,7 +28,7 @@ public class LanguagePickerTests
         {
             var text = label.GetComponent<Text>()!;
             Assert.Same(Resources.Load<FontAsset>("Fonts/" + language.font), text.Font);
-            var shown = language.type == LanguageType.ARABIC ? LanguageCntrl.ShapeArabic(language.localName) : language.localName;
+            var shown = language.type == LanguageType.ARABIC ? LanguageCntrl.PrepareArabic(language.localName) : language.localName;
             Assert.Equal(shown, text.Value);
         }
         Assert.EndsWith(": Dansk", labels.Single(l => l.Element.Parent!.GetComponent<Toggle>()!.IsOn).Element.Parent!.Name);
@@ -58,7 +58,7 @@ public class LanguagePickerTests
 
         OverlayTests.PickLanguage(app, "العربية");
         var label = app.Test.Get(Picker + "/Label").GetComponent<Text>()!;
-        Assert.Equal(LanguageCntrl.ShapeArabic("العربية"), label.Value);
+        Assert.Equal(LanguageCntrl.PrepareArabic("العربية"), label.Value);
         Assert.Same(LanguageCntrl.LanguageFont, label.Font);
         Assert.Contains(app.Analytics, e => e.Name == "BUTTON_SELECT_LANGUAGE_AR");
     }

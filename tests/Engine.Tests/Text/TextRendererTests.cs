@@ -106,16 +106,50 @@ public sealed class TextRendererTests : IDisposable
     }
 
     [Fact]
-    public void WrappedShapedArabicKeepsItsFirstWordsOnTheTopLine()
+    public void WrappedArabicKeepsItsFirstWordsOnTheTopLineAtItsRightEnd()
     {
-        var shaped = ArabicShaper.Shape("واحد اثنان ثلاثة أربعة خمسة ستة");
-        var first = ArabicShaper.Shape("واحد");
-
-        var layout = TextLayout.Create(Request(shaped, 120, 400, wrap: true));
+        var layout = TextLayout.Create(Request("واحد اثنان ثلاثة أربعة خمسة ستة", 120, 400, wrap: true));
 
         Assert.True(layout.Lines.Count > 1);
-        var top = string.Concat(layout.Lines[0].Runs.Select(r => r.Text));
-        Assert.EndsWith(first, top); // display order: the first word stands at the right end
+        var top = layout.Lines[0];
+        Assert.All(top.Runs, r => Assert.True(r.RightToLeft));
+        Assert.StartsWith("واحد", string.Concat(top.Runs.Select(r => r.Text)));
+        Assert.Equal("واحد اثنان ثلاثة أربعة خمسة ستة", string.Join(" ", layout.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text)))));
+    }
+
+    /// <summary>Runs in display order, left to right (each run's text in reading order): a right-to-left line puts
+    /// its first words rightmost, but keeps Latin words and numbers reading left to right inside it.</summary>
+    [Theory]
+    [InlineData("أنا أحب Tamblewick جدا", " جدا|Tamblewick|أنا أحب ")]
+    [InlineData("عمري 12 سنة", " سنة|12|عمري ")]
+    [InlineData("Hello مرحبا world", "Hello |مرحبا| world")]
+    [InlineData("plain text", "plain text")]
+    public void LinesAreOrderedForDisplayByDirection(string text, string expected)
+    {
+        var rtl = Bidi.IsRightToLeftParagraph(text);
+        var runs = Bidi.VisualRuns(text, rtl).Select(r => text.Substring(r.Start, r.Length));
+        Assert.Equal(expected, string.Join("|", runs));
+    }
+
+    [Fact]
+    public void HarfBuzzJoinsArabicLettersAndKernsLatin()
+    {
+        using var font = TextLayout.CreateFont(FontResolver.Resolve(Sans), 40);
+        // Lam and alef form one ligature glyph; a word of joined letters is narrower than its letters one by one.
+        Assert.Single(GlyphShaper.Shape("لا", 0, 2, font, rightToLeft: true).Glyphs);
+        var word = GlyphShaper.Shape("سلام", 0, 4, font, rightToLeft: true).Width;
+        var letters = "سلام".Sum(c => GlyphShaper.Shape(c.ToString(), 0, 1, font, rightToLeft: true).Width);
+        Assert.True(word < letters - 1, $"joined {word}, isolated {letters}");
+        var kerned = GlyphShaper.Shape("AV", 0, 2, font, rightToLeft: false).Width;
+        var apart = GlyphShaper.Shape("A", 0, 1, font, false).Width + GlyphShaper.Shape("V", 0, 1, font, false).Width;
+        Assert.True(kerned < apart, $"kerned {kerned}, apart {apart}");
+    }
+
+    [Fact]
+    public void ArabicDrawsInkRightAlignedWhereTheLabelAsksForIt()
+    {
+        var ink = InkBounds(TextRenderer.Render(Request("مرحبا بكم", 400, 80, align: TextAlign.MiddleRight)));
+        Assert.True(ink.Right > 390 && ink.Left > 150, $"ink {ink.Left}..{ink.Right}");
     }
 
     [Fact]
@@ -127,13 +161,13 @@ public sealed class TextRendererTests : IDisposable
         // A family without Arabic letters still shows shaped Arabic through per-character fallback.
         var latinOnly = FontResolver.Resolve(new FontAsset { Families = ["Comfortaa", "URW Bookman"] });
         using var font = TextLayout.CreateFont(latinOnly, 20);
-        var arabic = FontResolver.ForCharacter(font, '\uFEE3', false);
+        var arabic = FontResolver.ForCharacter(font, '\u0645', false);
         Assert.Same(latinOnly, FontResolver.ForCharacter(font, 'A', false));
-        if (!font.ContainsGlyph('\uFEE3'))
+        if (!font.ContainsGlyph('\u0645'))
         {
             Assert.NotSame(latinOnly, arabic);
             using var fallback = TextLayout.CreateFont(arabic, 20);
-            Assert.True(fallback.ContainsGlyph('\uFEE3'));
+            Assert.True(fallback.ContainsGlyph('\u0645'));
         }
     }
 

@@ -36,6 +36,11 @@ public static class DesktopProgram
             Console.Error.WriteLine($"tamblewick: {ex.Message}");
             return FrameLoop.Failed;
         }
+        catch (WindowSettingException ex)
+        {
+            Console.Error.WriteLine($"tamblewick: {ex.Message}");
+            return BadSettings;
+        }
 
         List<ScriptStep>? steps = null;
         if (settings.Script.Length > 0 && !TryReadScript(settings.Script, out steps)) return FrameLoop.Failed;

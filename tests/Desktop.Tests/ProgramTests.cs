@@ -86,6 +86,32 @@ public sealed class ProgramTests : IDisposable
         if (expectedCode == 0) AssertPicture(Path.Combine(_folder.Path, "shots", "terms.png"), 540, 960);
     }
 
+    [Theory]
+    [InlineData("--data-dir", "{file}", "--data-dir '{file}' is a file, not a folder")]
+    [InlineData("--window", "20000x20000", "--window wants at most 16384 pixels a side")]
+    [InlineData("--after", "NaN", "--after wants a number of seconds")]
+    [InlineData("--terms-page", "http://terms.example", "--terms-page wants an https URL")]
+    [InlineData("--privacy-page", "file:///etc/passwd", "--privacy-page wants an https URL")]
+    public void BadStartUpSettings_EndWithOneLineAndExitCode2(string option, string value, string message)
+    {
+        var file = Path.Combine(_folder.Path, "not-a-folder");
+        File.WriteAllText(file, "");
+        var (code, output) = Run("--headless", "--screenshot", "x.png", option, value.Replace("{file}", file));
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("tamblewick: " + message.Replace("{file}", file), output);
+        Assert.Single(output.Trim().Split('\n'));
+    }
+
+    [WindowFact]
+    public void Window_LargerThanTheScreen_IsABadSetting()
+    {
+        var (code, output) = Run("--window", "4000x4000", "--data-dir", Path.Combine(_folder.Path, "data"), "--screenshot", "x.png");
+        Assert.Equal(2, code);
+        Assert.StartsWith("tamblewick: --window 4000x4000 is larger than the screen (", output);
+        Assert.Single(output.Trim().Split('\n'));
+    }
+
     [WindowFact]
     public void Window_SavesTheScreenshotAndQuits()
     {

@@ -23,7 +23,7 @@ public sealed class SettingsTests : IDisposable
     public void EverySwitch_SetsItsSetting()
     {
         var s = Load(["--content-server", "http://127.0.0.1:5080/", "--privacy-page=https://p.example/privacy/children/",
-            "--terms-page", "https://t.example/tamblewick-terms", "--access-code", "K-1", "--data-dir", "/tmp/x",
+            "--terms-page", "https://t.example/tamblewick-terms", "--access-code", "K-1", "--data-dir", Path.Combine(_folder.Path, "x"),
             "--offline", "--system-language", "da", "--window", "540x960", "--fullscreen", "--kiosk", "--headless",
             "--screenshot", "shot.png", "--after", "2.5"]);
 
@@ -31,7 +31,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("https://p.example/privacy/children/", s.PrivacyPageUrl);
         Assert.Equal("https://t.example/tamblewick-terms", s.TermsPageUrl);
         Assert.Equal("K-1", s.AccessCode);
-        Assert.Equal("/tmp/x", s.DataDir);
+        Assert.Equal(Path.Combine(_folder.Path, "x"), s.DataDir);
         Assert.True(s.Offline && s.Fullscreen && s.Kiosk && s.Headless);
         Assert.Equal("da", s.SystemLanguage);
         Assert.Equal(new WindowSize(540, 960), s.Window);
@@ -92,6 +92,47 @@ public sealed class SettingsTests : IDisposable
     [InlineData("--content-server=ftp://127.0.0.1", "--content-server wants an https URL")]
     [InlineData("--offline=maybe", "Offline wants true or false")]
     public void WrongArguments_AreExplained(string arg, string message) => Assert.Contains(message, Error(arg));
+
+    [Theory]
+    [InlineData("--window=16385x100", "--window wants at most 16384 pixels a side, not '16385x100'")]
+    [InlineData("--after=NaN", "--after wants a number of seconds, not 'NaN'")]
+    [InlineData("--after=-Infinity", "--after wants a number of seconds, not '-Infinity'")]
+    [InlineData("--terms-page=http://terms.example/t", "--terms-page wants an https URL (http only for 127.0.0.1 and localhost), not 'http://terms.example/t'")]
+    [InlineData("--privacy-page=javascript:alert(1)", "--privacy-page wants an https URL")]
+    [InlineData("--data-dir={file}", "--data-dir '{file}' is a file, not a folder")]
+    [InlineData("--data-dir={file}/data", "--data-dir '{file}/data' cannot be created (")]
+    public void BadStartUpSettings_GetOneLineNamingTheOption(string arg, string message)
+    {
+        var file = Path.Combine(_folder.Path, "a-file");
+        File.WriteAllText(file, "");
+        var error = Error(arg.Replace("{file}", file));
+        Assert.StartsWith(message.Replace("{file}", file), error);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData("{ \"ContentServer\": \"\",\n  \"Window\": 540x960\n}", "appsettings.json line 2: ")]
+    [InlineData("{ \"Kiosk\": false,\n\n  \"Offline\": tru }", "appsettings.json line 3: ")]
+    [InlineData("[1, 2", "appsettings.json")]
+    public void AMalformedSettingsFile_IsNamedWithItsLine(string json, string start)
+    {
+        File.WriteAllText(Path.Combine(_folder.Path, "appsettings.json"), json);
+        var error = Error();
+        Assert.StartsWith(start, error);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void EngineLimits_ComeFromTheSettingsAndMustBePositiveNumbers()
+    {
+        var env = new Dictionary<string, string?> { ["TAMBLEWICK_HttpTimeoutSeconds"] = "30", ["TAMBLEWICK_LogFileMaxBytes"] = "65536" };
+        var options = Load([], env: env).ToHostOptions();
+        Assert.Equal(TimeSpan.FromSeconds(30), Tamblewick.Engine.NetLimits.FromSettings(options.Settings).TotalTimeout);
+        Assert.Equal(65536, options.LogFileMaxBytes);
+
+        Assert.False(DesktopSettings.TryLoad([], out _, out var error, _folder.Path, new Dictionary<string, string?> { ["TAMBLEWICK_HttpMaxJsonBytes"] = "-1" }));
+        Assert.Equal("HttpMaxJsonBytes wants a positive number, not '-1'", error);
+    }
 
     [Theory]
     [InlineData("http://localhost:8080")]

@@ -88,6 +88,9 @@ public static class CommandLine
         lines.Add("");
         lines.Add("Every option can also be set in appsettings.json beside the program or as an environment");
         lines.Add("variable TAMBLEWICK_<Key> (for example TAMBLEWICK_ContentServer); the command line wins.");
+        lines.Add("These have no switch of their own:");
+        var nameWidth = DesktopSettings.NumericSettings.Max(s => s.Name.Length) + 2;
+        lines.AddRange(DesktopSettings.NumericSettings.Select(s => "  " + s.Name.PadRight(nameWidth) + s.Meaning));
         return string.Join(Environment.NewLine, lines);
     }
 

@@ -7,6 +7,9 @@ namespace Tamblewick.Desktop;
 /// <summary>A window size in pixels.</summary>
 public readonly record struct WindowSize(int Width, int Height)
 {
+    /// <summary>The largest side a window or a headless screen may have.</summary>
+    public const int MaxSide = 16384;
+
     /// <summary>Parses "WxH" ("540x960"); both sides must be positive.</summary>
     public static bool TryParse(string? text, out WindowSize size)
     {
@@ -45,6 +48,15 @@ public sealed class DesktopSettings
     public double ScreenshotAfter { get; init; } = 3;
     public string Script { get; init; } = "";
     public bool Help { get; init; }
+    /// <summary>Engine limits set by name (web request time-outs and body caps, the log file's size).</summary>
+    public IReadOnlyDictionary<string, string> Limits { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>The size at which the log and the analytics file are rotated.</summary>
+    public const string LogFileMaxBytesSetting = "LogFileMaxBytes";
+
+    /// <summary>Settings with no switch of their own: positive numbers set in appsettings.json or TAMBLEWICK_ variables.</summary>
+    public static IReadOnlyList<(string Name, string Meaning)> NumericSettings { get; } =
+        [.. NetLimits.Settings, (LogFileMaxBytesSetting, "size in bytes at which logs/app.log and analytics/events.jsonl are rotated (default 5 MB)")];
 
     /// <summary>Reads the settings; false with a message for the user when one of them is wrong.</summary>
     public static bool TryLoad(IReadOnlyList<string> args, out DesktopSettings settings, out string error,
@@ -59,24 +71,53 @@ public sealed class DesktopSettings
         if (environment is null) builder.AddEnvironmentVariables("TAMBLEWICK_");
         else builder.AddInMemoryCollection(environment.Where(kv => kv.Key.StartsWith("TAMBLEWICK_", StringComparison.OrdinalIgnoreCase))
             .Select(kv => new KeyValuePair<string, string?>(kv.Key["TAMBLEWICK_".Length..], kv.Value)));
-        var config = builder.AddCommandLine(normalised.ToArray()).Build();
+        IConfiguration config;
+        try
+        {
+            config = builder.AddCommandLine(normalised.ToArray()).Build();
+        }
+        catch (InvalidDataException ex)
+        {
+            error = SettingsFileProblem(ex);
+            return false;
+        }
 
         var problems = new List<string>();
         WindowSize? window = null;
         var windowText = Text(config, SettingKeys.Window);
         if (windowText.Length > 0)
         {
-            if (WindowSize.TryParse(windowText, out var parsed)) window = parsed;
-            else problems.Add($"--window wants WIDTHxHEIGHT in pixels, not '{windowText}'");
+            if (!WindowSize.TryParse(windowText, out var parsed)) problems.Add($"--window wants WIDTHxHEIGHT in pixels, not '{windowText}'");
+            else if (parsed.Width > WindowSize.MaxSide || parsed.Height > WindowSize.MaxSide)
+                problems.Add($"--window wants at most {WindowSize.MaxSide} pixels a side, not '{windowText}'");
+            else window = parsed;
         }
         var after = 3.0;
         var afterText = Text(config, SettingKeys.After);
         if (afterText.Length > 0 &&
-            (!double.TryParse(afterText, NumberStyles.Float, CultureInfo.InvariantCulture, out after) || after < 0 || double.IsInfinity(after)))
+            (!double.TryParse(afterText, NumberStyles.Float, CultureInfo.InvariantCulture, out after) || after < 0 || !double.IsFinite(after)))
             problems.Add($"--after wants a number of seconds, not '{afterText}'");
         var server = Text(config, SettingKeys.ContentServer);
         if (server.Length > 0 && !IsAcceptableServer(server))
             problems.Add($"--content-server wants an https URL (http only for 127.0.0.1 and localhost), not '{server}'");
+        foreach (var (key, name) in new[] { (SettingKeys.PrivacyPageUrl, "--privacy-page"), (SettingKeys.TermsPageUrl, "--terms-page") })
+        {
+            var page = Text(config, key);
+            if (page.Length > 0 && !IsAcceptableServer(page))
+                problems.Add($"{name} wants an https URL (http only for 127.0.0.1 and localhost), not '{page}'");
+        }
+        var dataDir = Text(config, SettingKeys.DataDir);
+        if (dataDir.Length > 0 && DataDirProblem(dataDir) is { } dataDirProblem) problems.Add($"--data-dir {dataDirProblem}");
+        else if (dataDir.Length == 0 && DataDirProblem(DataFolders.DefaultPersistentFolder()) is { } defaultProblem)
+            problems.Add($"the data folder {defaultProblem}; choose another with --data-dir");
+        var limits = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, _) in NumericSettings)
+        {
+            var text = Text(config, name);
+            if (text.Length == 0) continue;
+            if (NetLimits.IsValid(text)) limits[name] = text;
+            else problems.Add($"{name} wants a positive number, not '{text}'");
+        }
 
         settings = new DesktopSettings
         {
@@ -84,7 +125,7 @@ public sealed class DesktopSettings
             PrivacyPageUrl = Text(config, SettingKeys.PrivacyPageUrl),
             TermsPageUrl = Text(config, SettingKeys.TermsPageUrl),
             AccessCode = Text(config, SettingKeys.AccessCode),
-            DataDir = Text(config, SettingKeys.DataDir),
+            DataDir = dataDir,
             Offline = Flag(config, SettingKeys.Offline, problems),
             SystemLanguage = Text(config, SettingKeys.SystemLanguage),
             Window = window,
@@ -95,6 +136,7 @@ public sealed class DesktopSettings
             ScreenshotAfter = after,
             Script = Text(config, SettingKeys.Script),
             Help = Flag(config, SettingKeys.Help, problems),
+            Limits = limits,
         };
         error = string.Join(Environment.NewLine, problems);
         return problems.Count == 0;
@@ -113,7 +155,41 @@ public sealed class DesktopSettings
         options.Settings[SettingKeys.PrivacyPageUrl] = PrivacyPageUrl;
         options.Settings[SettingKeys.TermsPageUrl] = TermsPageUrl;
         options.Settings[SettingKeys.AccessCode] = AccessCode;
+        foreach (var (name, value) in Limits) options.Settings[name] = value;
+        if (Limits.TryGetValue(LogFileMaxBytesSetting, out var logBytes))
+            options.LogFileMaxBytes = (long)double.Parse(logBytes, CultureInfo.InvariantCulture);
         return options;
+    }
+
+    /// <summary>What is wrong with a data folder (it is created when missing), or null when it can be used.</summary>
+    private static string? DataDirProblem(string dir)
+    {
+        try
+        {
+            var full = Path.GetFullPath(dir);
+            if (File.Exists(full)) return $"'{dir}' is a file, not a folder";
+            Directory.CreateDirectory(full);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"'{dir}' cannot be created ({ex.Message})";
+        }
+    }
+
+    /// <summary>One line naming the settings file and, when the parser knows it, the line that is wrong.</summary>
+    private static string SettingsFileProblem(InvalidDataException ex)
+    {
+        for (Exception? inner = ex; inner is not null; inner = inner.InnerException)
+            if (inner is System.Text.Json.JsonException { LineNumber: { } line } json)
+                return $"appsettings.json line {line + 1}: {FirstSentence(json.Message)}";
+        return $"appsettings.json: {FirstSentence(ex.Message)}";
+    }
+
+    private static string FirstSentence(string message)
+    {
+        var end = message.IndexOf(". ", StringComparison.Ordinal);
+        return (end > 0 ? message[..(end + 1)] : message).ReplaceLineEndings(" ");
     }
 
     private static bool IsAcceptableServer(string url)

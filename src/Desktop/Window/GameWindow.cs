@@ -20,6 +20,9 @@ public sealed record WindowOptions
 /// <summary>No window could be opened (no display, no OpenGL).</summary>
 public sealed class WindowUnavailableException(string message) : Exception(message);
 
+/// <summary>The window cannot be opened as the settings ask (a size beyond the screen); the message names the option.</summary>
+public sealed class WindowSettingException(string message) : Exception(message);
+
 /// <summary>
 /// The one native window of the program. Escape never closes it (the app hears it as the back key); the close
 /// button or the window manager does. It draws into a high-DPI framebuffer whose size is the app's screen size.
@@ -61,6 +64,11 @@ public sealed class GameWindow : IDisposable
         }
         else
         {
+            if (options.Size is { } wanted && monitorWidth > 0 && monitorHeight > 0 && (wanted.Width > monitorWidth || wanted.Height > monitorHeight))
+            {
+                Dispose();
+                throw new WindowSettingException($"--window {wanted} is larger than the screen ({monitorWidth}x{monitorHeight})");
+            }
             var size = options.Size ?? WindowLayout.DefaultSize(monitorHeight);
             Raylib.SetWindowSize(size.Width, size.Height);
             var origin = Raylib.GetMonitorPosition(monitor);

@@ -38,4 +38,31 @@ public class RealArtAvatarTests
         Assert.True(skinLike > 100, $"only {skinLike} skin-coloured samples");
         Assert.DoesNotContain(app.Test.Log, l => l.Contains("does not exist", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_body_outline_keeps_its_ink_on_the_darkest_skin()
+    {
+        using var app = new AppHost(new TestHostOptions { Renderer = () => new SoftwareRenderer() }, boot: false);
+        var root = new Element("Screen");
+        root.AddComponent<Canvas>();
+        EngineHost.Current.Scene.Add(root);
+        var element = new Element("Avatar");
+        element.RectTransform.SizeDelta = new Vector2(800, 1000);
+        element.SetParent(root);
+        var display = element.AddComponent<AvatarDisplay>();
+        var avatar = new AvatarStructure();
+        avatar.SetLayerColour(AVATAR_LAYER.SKIN, Color.FromBytes(0x38, 0x14, 0x00));
+
+        display.RenderAvatar(avatar);
+        app.Test.RunFrames(1);
+
+        var skin = display.GetLayerImage(AVATAR_LAYER.SKIN)!;
+        Assert.True(skin.Top.Enabled);
+        Assert.Equal(Color.White, skin.Top.Color);
+        // The top of the head's outline (y 258 on the part canvas, 6 px wide) is the ink #2B2B3A, not a tinted black.
+        var renderer = (SoftwareRenderer)app.Test.Host.Renderer!;
+        var rect = element.RectTransform.WorldRect;
+        var p = renderer.Frame!.GetPixel((int)(rect.X + 400), renderer.Height - 1 - (int)(rect.YMax - 258));
+        Assert.True(Math.Abs(p.Red - 0x2B) < 14 && Math.Abs(p.Green - 0x2B) < 14 && Math.Abs(p.Blue - 0x3A) < 14, $"outline pixel {p}");
+    }
 }

@@ -16,7 +16,9 @@ public static class ArtWriter
         if (Directory.Exists(avatarAssets)) Directory.Delete(avatarAssets, true);
         if (Directory.Exists(navIcons)) Directory.Delete(navIcons, true);
 
-        Save(Path.Combine(avatarAssets, "Base", "body.svg"), PartComposer.Canvas(PartComposer.Render(Figure.Body(), Palette.White, PartComposer.ShapeParts.All)));
+        var (body, bodyLines) = PartComposer.SplitOutlines(Figure.Body());
+        Save(Path.Combine(avatarAssets, "Base", "body.svg"), body);
+        Save(Path.Combine(avatarAssets, "Base", "body_top.svg"), bodyLines);
         Save(Path.Combine(avatarAssets, "Base", "dress.svg"), PartComposer.Canvas(PartComposer.Render(PartComposer.ClearOfHands(Figure.Dress()), Palette.White, PartComposer.ShapeParts.All)));
 
         var database = new JsonObject { ["AvatarLayers"] = LayerArray() };

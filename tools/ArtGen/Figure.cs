@@ -48,8 +48,8 @@ public static class Figure
     public static string FootRight => Mirror(FootLeft);
 
     /// <summary>
-    /// The body base picture, tinted by the skin colour: drawn in white and light grey with ink
-    /// outlines, which stay dark under every tint.
+    /// The body, tinted by the skin colour: white and light grey fills; its outlines and the soft ink lines of
+    /// the ears and nose go into an untinted top picture (see <see cref="PartComposer.SplitOutlines"/>).
     /// </summary>
     public static IReadOnlyList<Shape> Body()
     {
@@ -62,9 +62,9 @@ public static class Figure
             T(Circle(HandX, HandY, HandR)).NoHi(), T(Mirror(Circle(HandX, HandY, HandR))).NoHi(),
             T(RoundRect(376, 496, 48, 56, 12)).NoHi().NoShade(),
             T(Circle(EarX, EarY, EarR)).NoHi(), T(Mirror(Circle(EarX, EarY, EarR))).NoHi(),
-            Line("M256 402 Q262 418 272 414", 4, "#C4C4C4"), Line(Mirror("M256 402 Q262 418 272 414"), 4, "#C4C4C4"),
+            Line("M256 402 Q262 418 272 414", 4).Alpha(0.45f), Line(Mirror("M256 402 Q262 418 272 414"), 4).Alpha(0.45f),
             T(Head).NoHi(),
-            Line("M391 446 Q400 453 409 446", 5, "#BDBDBD"),
+            Line("M391 446 Q400 453 409 446", 5).Alpha(0.45f),
         ];
         return [.. shapes.Select(s => s.Soft())];
     }

@@ -134,6 +134,16 @@ public static class Geo
         using (result) return Register(Serialize(result));
     }
 
+    /// <summary>The area a round-jointed line of the given width along the path covers.</summary>
+    public static string Stroke(string d, float width)
+    {
+        using var p = Parse(d);
+        using var paint = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round };
+        using var outline = paint.GetFillPath(p) ?? throw new ArgumentException("cannot stroke: " + d);
+        using var simple = outline.Simplify() ?? throw new ArgumentException("cannot simplify the stroke of " + d);
+        return Register(Serialize(simple));
+    }
+
     public static string Minus(string a, string b) => Op(a, b, SKPathOp.Difference);
 
     public static string Intersect(string a, string b) => Op(a, b, SKPathOp.Intersect);

@@ -15,7 +15,7 @@ public static class Palette
 
     /// <summary>The pale rim under face lines: how much wider than the line, and how strong.</summary>
     public const float RimExtra = 6f;
-    public const float RimOpacity = 0.35f;
+    public const float RimOpacity = 0.42f;
 
     public static readonly string[] Skin =
         ["FBDFD0", "FDD4B4", "F8BB92", "EAB981", "CF9964", "C0814B", "A45D2C", "854924", "5E290C", "381400"];

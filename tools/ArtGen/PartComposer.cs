@@ -93,6 +93,33 @@ public static class PartComposer
         return new PartArt(Canvas(main.ToString()), Canvas(colour.ToString()), hasTop ? Canvas(top.ToString()) : null, thumb, false);
     }
 
+    /// <summary>
+    /// A picture that the compositor tints as a whole (the body under the skin colour) split in two: the fills,
+    /// shades and highlights to tint, and the outlines and lines in an untinted top picture, so they keep their ink
+    /// on every skin tone. Each outline is cut where a later shape's fill covers it, as drawing in order would, and
+    /// gets a pale rim on its inner side that lifts it off the darkest tones and is lost in light ones.
+    /// </summary>
+    public static (string Main, string Top) SplitOutlines(IReadOnlyList<Shape> shapes)
+    {
+        var main = new StringBuilder();
+        var top = new StringBuilder();
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (s.Fill != FillKind.None) main.Append(Render(s, Palette.White, ShapeParts.All & ~ShapeParts.Outline));
+            if (s.Stroke <= 0) continue;
+            var later = Geo.Union([.. shapes.Skip(i + 1).Where(l => l.Fill != FillKind.None).Select(l => l.D)]);
+            string Visible(string area) => later.Length == 0 ? area : Geo.Minus(area, later);
+            var ink = Visible(Geo.Stroke(s.D, s.Stroke));
+            var rimBand = Geo.Stroke(s.D, s.Stroke + 2 * Palette.RimExtra);
+            var rim = Visible(s.Fill == FillKind.None ? rimBand : Geo.Intersect(rimBand, Clean(s.D)));
+            top.Append(Render(S.C(rim, Palette.White).Flat().NoStroke().Alpha(Palette.RimOpacity), Palette.White, ShapeParts.All));
+            var lineOpacity = s.Fill == FillKind.None ? s.Opacity : 1f;
+            top.Append(Render(S.C(ink, s.StrokeColour).Flat().NoStroke().Alpha(lineOpacity), Palette.White, ShapeParts.All));
+        }
+        return (Canvas(main.ToString()), Canvas(top.ToString()));
+    }
+
     public static string Canvas(string body)
         => $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{Width}\" height=\"{Height}\" viewBox=\"0 0 {Width} {Height}\">\n{body}</svg>\n";
 

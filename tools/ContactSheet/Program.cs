@@ -3,7 +3,8 @@ using Tamblewick.ContactSheet;
 
 // Renders contact sheets of the avatar artwork through the app's own compositor, headless, into PNG files:
 //   dotnet run --project tools/ContactSheet -- --out DIR [--seed N] [--assets FOLDER]
-// One sheet per layer (every part in white and two palette colours), the skin tones, every hair under every
+// One sheet per layer (every part in white and two palette colours), the skin tones, every eye, mouth and facial
+// hair on all ten skin tones, every hair under every
 // headwear, and twelve random avatars in front of each power type's still background.
 var outDir = Option("--out");
 if (string.IsNullOrEmpty(outDir))
@@ -26,6 +27,7 @@ Directory.CreateDirectory(outDir);
 
 var files = new List<string> { LayerSheet.WriteSkin(assets, outDir) };
 foreach (var layer in LayerSheetLayers()) files.Add(LayerSheet.Write(assets, outDir, layer));
+foreach (var layer in FaceSheet.Layers) files.Add(FaceSheet.Write(assets, outDir, layer));
 files.Add(HeadwearSheet.Write(assets, outDir));
 files.Add(BackgroundSheet.Write(assets, outDir, "", seed));
 foreach (var powerType in BackgroundSheet.PowerTypes(assets)) files.Add(BackgroundSheet.Write(assets, outDir, powerType, seed));

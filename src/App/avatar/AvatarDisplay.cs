@@ -39,6 +39,9 @@ public sealed class AvatarDisplay : Component
             };
             if (image is not null) _layerImageMap[layer] = image;
         }
+        // The body's outlines lie in an untinted picture above it, so the skin colour never darkens them away.
+        if (_layerImageMap.TryGetValue(AVATAR_LAYER.SKIN, out var skin) && AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.SKIN, "body") is { } body)
+            LoadImageSprite(skin.Top, body + "_top", true);
     }
 
     /// <summary>Brings every layer image up to date with the structure's costume.</summary>
@@ -63,6 +66,7 @@ public sealed class AvatarDisplay : Component
                     image.Base.Color = colour;
                     // A skin emptied by an earlier render shows its body picture again.
                     SwitchOnWhenShowing(image.Base);
+                    SwitchOnWhenShowing(image.Top);
                     break;
                 case AVATAR_LAYER.EYE:
                 {

@@ -24,7 +24,7 @@ public static class PowerBadges
             new("Invisibility", new Tone("#5B67D8", "#3E4AB8", "#98A2F2"), Ghost),
             new("Magic", Palette.Pink, Wand),
             new("Nature", Palette.Green, LeafEmblem),
-            new("NONE", Palette.Grey, NoneEmblem),
+            new("NONE", Palette.Teal, NoneEmblem),
         ];
         foreach (var badge in badges)
         {
@@ -105,11 +105,17 @@ public static class PowerBadges
         });
     }
 
+    /// <summary>No power: just being yourself, a happy face with a heart; friendly, never a "forbidden" sign.</summary>
     private static void NoneEmblem(SvgDoc g)
     {
-        g.Circle(0, 0, 52, Paint.Line(Palette.Ink, 22));
-        g.Circle(0, 0, 52, Paint.Line(Palette.White, 12));
-        g.Path("M-36 36 L36 -36", Paint.Line(Palette.Ink, 22));
-        g.Path("M-36 36 L36 -36", Paint.Line(Palette.White, 12));
+        g.Circle(0, 2, 58, Paint.Inked("#FFE3C8"));
+        g.Circle(-21, -8, 8, Paint.Solid(Palette.Ink));
+        g.Circle(21, -8, 8, Paint.Solid(Palette.Ink));
+        g.Circle(-18, -11, 2.5, Paint.Solid(Palette.White));
+        g.Circle(24, -11, 2.5, Paint.Solid(Palette.White));
+        g.Ellipse(-36, 14, 9, 6, Paint.Solid("#F7A1A8", 0.8));
+        g.Ellipse(36, 14, 9, 6, Paint.Solid("#F7A1A8", 0.8));
+        g.Path("M-24 18 Q0 42 24 18", Paint.Line(Palette.Ink, 7));
+        g.Path(Shapes.Heart(46, -44, 19), Paint.Inked(Palette.Pink.Base, 5));
     }
 }

@@ -85,21 +85,51 @@ public static class UiSkin
         }
     }
 
+    /// <summary>A quiet slate for tabs that are not chosen: sunk, flat and greyed, so the chosen one stands out.</summary>
+    private static readonly Tone Slate = new("#7F8FB0", "#67769A", "#A3B0CB");
+
     private static void Tabs(AssetSink sink)
     {
         foreach (var chosen in new[] { false, true })
         {
             var s = new SvgDoc(300, 120, stretch: true);
-            var tone = chosen ? Palette.Yellow : Palette.Blue;
-            Bodies.RaisedRect(s, 0, 0, 300, 120, 36, tone, false, 12);
+            if (chosen)
+            {
+                // Raised, bright and glossy, with two sparkles: the tab that is on.
+                Bodies.RaisedRect(s, 0, 0, 300, 120, 36, Palette.Yellow, false, 14);
+                s.Path(Shapes.Sparkle(268, 30, 11), Paint.Solid(Palette.White, 0.95));
+                s.Path(Shapes.Sparkle(250, 52, 6), Paint.Solid(Palette.White, 0.85));
+            }
+            else
+            {
+                Bodies.RaisedRect(s, 0, 0, 300, 120, 36, Slate, true, 12);
+            }
             sink.Svg(Group, chosen ? "UI/tab_category_selected" : "UI/tab_category", s, 300, 120,
-                chosen ? "Category tab, chosen (black label)" : "Category tab (SELF, GEAR, campaigns), not chosen (white label); stretches in width");
+                chosen ? "Category tab, chosen: raised bright yellow (black label)" : "Category tab (SELF, GEAR, campaigns), not chosen: sunk slate (white label); stretches in width");
         }
 
         var marker = new SvgDoc(70, 44);
         marker.Path("M6 6 L64 6 Q68 6 65 10 L38 38 Q35 41 32 38 L5 10 Q2 6 6 6 Z", Paint.Inked(Palette.Yellow.Base));
         marker.Path("M14 12 L56 12", Paint.Line(Palette.Yellow.Light, 5));
         sink.Svg(Group, "UI/tab_marker", marker, 70, 44, "Marker under the chosen category tab (the \"triangle\"), points down");
+
+        // Icons beside the tab words, for children who do not read yet; in their own colours, so they show on both looks.
+        var self = new SvgDoc(96, 96);
+        self.Circle(48, 50, 36, Paint.Inked("#F8BB92"));
+        self.Path("M14 44 Q16 12 48 12 Q80 12 82 44 Q70 30 48 30 Q26 30 14 44 Z", Paint.Inked("#6F3909"));
+        self.Circle(36, 52, 5, Paint.Solid(Palette.Ink));
+        self.Circle(60, 52, 5, Paint.Solid(Palette.Ink));
+        self.Path("M34 66 Q48 78 62 66", Paint.Line(Palette.Ink, 5));
+        sink.Svg(Group, "UI/tab_icon_self", self, 96, 96, "Icon beside the SELF tab's word: a face");
+        var gear = new SvgDoc(96, 96);
+        gear.Path("M30 14 L40 14 Q48 24 56 14 L66 14 L90 34 L78 50 L70 44 L70 84 L26 84 L26 44 L18 50 L6 34 Z", Paint.Inked("#F45941"));
+        gear.Path("M26 62 L70 62", Paint.Line(Palette.White, 6, 0.8));
+        gear.Path("M40 14 Q48 24 56 14", Paint.Line(Palette.Ink, 5));
+        sink.Svg(Group, "UI/tab_icon_gear", gear, 96, 96, "Icon beside the GEAR tab's word: a T-shirt");
+        var campaign = new SvgDoc(96, 96);
+        campaign.Path(Shapes.Star(48, 52, 40, 18, 5, -90), Paint.Inked(Palette.Pink.Base));
+        campaign.Path(Shapes.Sparkle(40, 44, 8), Paint.Solid(Palette.White, 0.9));
+        sink.Svg(Group, "UI/tab_icon_campaign", campaign, 96, 96, "Icon beside a campaign tab's word: a star");
     }
 
     private static void Frames(AssetSink sink)

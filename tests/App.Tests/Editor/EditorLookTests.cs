@@ -12,6 +12,8 @@ public class EditorLookTests
 {
     /// <summary>Where the yellow ring of a colour highlight lies: 64 of its 75 radius from the centre.</summary>
     private const float RingBand = 0.5f - 64f / 150f;
+    /// <summary>A tab's face between its outline and the icon beside its word.</summary>
+    private const float TabFace = 0.06f;
     private static readonly string? ShotFolder = Environment.GetEnvironmentVariable("TAMBLEWICK_SHOTS");
 
     [Theory]
@@ -23,7 +25,7 @@ public class EditorLookTests
         using var e = new EditorHost(new Vector2(width, height), render: true, language: language);
         e.WaitForIntros();
         Shot(e, $"editor_self_{width}x{height}_{language}.png");
-        AssertMarked(e, EditorHost.Categories + "/ButtonSelf/Tab", EditorHost.Categories + "/ButtonGear/Tab", 0.15f);
+        AssertMarked(e, EditorHost.Categories + "/ButtonSelf/Tab", EditorHost.Categories + "/ButtonGear/Tab", TabFace);
         AssertMarked(e, EditorHost.Assets + "/#FBDFD0FF/highlight", EditorHost.Assets + "/#FDD4B4FF/highlight", RingBand);
 
         e.Test.Tap(EditorHost.Categories + "/ButtonGear/Tab");
@@ -34,7 +36,7 @@ public class EditorLookTests
         e.Test.RunFrames(1);
         Shot(e, $"editor_gear_{width}x{height}_{language}.png");
 
-        AssertMarked(e, EditorHost.Categories + "/ButtonGear/Tab", EditorHost.Categories + "/ButtonSelf/Tab", 0.15f);
+        AssertMarked(e, EditorHost.Categories + "/ButtonGear/Tab", EditorHost.Categories + "/ButtonSelf/Tab", TabFace);
         AssertMarked(e, EditorHost.Layers + "/TOP/Frame", Neighbour(e, EditorHost.Layers, "TOP") + "/Frame", 0.06f);
         AssertMarked(e, EditorHost.Assets + "/prebundled_2", Neighbour(e, EditorHost.Assets, "prebundled_2"), 0.05f);
         AssertMarked(e, EditorHost.Colours + "/#85B4E8FF/highlight", Neighbour(e, EditorHost.Colours, "#85B4E8FF") + "/highlight", RingBand);

@@ -42,12 +42,22 @@ public sealed class InputCollector
 {
     private readonly InputEvents _collected = new();
     private readonly PointerTracker _pointers = new();
+    private readonly HashSet<int> _outside = new();
+    private readonly List<PointerSample> _onStage = new();
+
+    /// <summary>
+    /// The stage in the window (pixels, origin bottom left); none: the whole window. Positions are reported in stage
+    /// pixels, and a press that starts on the letterbox outside it is ignored until it is released.
+    /// </summary>
+    public RectInt? Stage { get; set; }
 
     public void Feed(RawInput raw)
     {
-        _pointers.Feed(raw.Pointers, raw.ScreenHeight, _collected.Pointers);
+        var (offset, height) = StageFrame(raw.ScreenHeight);
+        _pointers.Feed(OnStage(raw.Pointers, offset, height), height, _collected.Pointers);
         // The engine counts a wheel tilted right as positive x; the position is flipped to a bottom-left origin.
-        _collected.AddWheel(new Vector2(-raw.Wheel.X, raw.Wheel.Y), new Vector2(raw.Mouse.X, raw.ScreenHeight - raw.Mouse.Y));
+        var mouse = raw.Mouse - offset;
+        _collected.AddWheel(new Vector2(-raw.Wheel.X, raw.Wheel.Y), new Vector2(mouse.X, height - mouse.Y));
         foreach (var c in raw.Codepoints) _collected.Text.Append(KeyMap.TextOf(c));
         foreach (var k in raw.Pressed) Add(k, raw);
         foreach (var k in raw.Repeated)
@@ -59,8 +69,34 @@ public sealed class InputCollector
     /// <summary>A press and release at one place, for a click the window's polled state missed.</summary>
     public void Click(int pointerId, Vector2 position, float screenHeight)
     {
-        _pointers.Feed([new PointerSample(pointerId, position)], screenHeight, _collected.Pointers);
-        _pointers.Feed([], screenHeight, _collected.Pointers);
+        var (offset, height) = StageFrame(screenHeight);
+        var at = position - offset;
+        if (!Inside(at, height)) return;
+        _pointers.Feed([new PointerSample(pointerId, at)], height, _collected.Pointers);
+        _pointers.Feed([], height, _collected.Pointers);
+    }
+
+    /// <summary>The stage's top-left corner in the window (top-left origin) and the stage's height.</summary>
+    private (Vector2 Offset, float Height) StageFrame(float windowHeight) => Stage is { Width: > 0, Height: > 0 } s
+        ? (new Vector2(s.X, windowHeight - s.Y - s.Height), s.Height)
+        : (Vector2.Zero, windowHeight);
+
+    private bool Inside(Vector2 p, float height) =>
+        Stage is not { Width: > 0 } s || (p.X >= 0 && p.Y >= 0 && p.X < s.Width && p.Y < height);
+
+    /// <summary>The held pointers in stage pixels, without those pressed on the letterbox.</summary>
+    private List<PointerSample> OnStage(IReadOnlyList<PointerSample> samples, Vector2 offset, float height)
+    {
+        _onStage.Clear();
+        _outside.RemoveWhere(id => samples.All(s => s.Id != id));
+        foreach (var sample in samples)
+        {
+            var at = sample.Position - offset;
+            if (_outside.Contains(sample.Id)) continue;
+            if (!_pointers.IsHeld(sample.Id) && !Inside(at, height)) { _outside.Add(sample.Id); continue; }
+            _onStage.Add(sample with { Position = at });
+        }
+        return _onStage;
     }
 
     /// <summary>Releases held pointers as cancelled (the window was minimised mid-press).</summary>

@@ -18,6 +18,15 @@ public sealed class RaylibInput(RawClickWatcher? clicks = null) : IInputBackend,
 
     public InputCollector Collector { get; } = new();
 
+    /// <summary>The stage in the window's framebuffer; pointers are reported in stage pixels.</summary>
+    public RectInt Stage
+    {
+        get => _stage;
+        set { _stage = value; Collector.Stage = value; }
+    }
+
+    private RectInt _stage;
+
     /// <summary>Reads raylib's input state after an event poll.</summary>
     public void Sample()
     {

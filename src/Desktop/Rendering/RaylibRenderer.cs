@@ -14,6 +14,8 @@ namespace Tamblewick.Desktop;
 /// at the bottom left, raylib's drawing is y-down, and the scissor box is y-up again.
 /// The program opens the frame (BeginDrawing) before the host steps and closes it after end-of-frame work, so
 /// <see cref="ReadPixels"/> sees the finished frame before it is presented.
+/// The list is drawn on the stage; a window wider than the stage shows the screen's background art blurred in the
+/// letterbox around it, and nothing of the stage's drawing spills into the letterbox.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer
 {
@@ -22,21 +24,42 @@ public sealed class RaylibRenderer : IRenderer
 
     private readonly GpuTextures _textures = new();
     private readonly ClipStack _clips = new();
+    private readonly StageBackdrop _backdrop = new();
     private int _width;
     private int _height;
+    private RectInt _stage;
+    private int _windowWidth;
+    private int _windowHeight;
 
     public GpuTextures Textures => _textures;
+
+    /// <summary>Where the stage sits in a window of this framebuffer size (pixels, origin bottom left).</summary>
+    public void SetStage(RectInt stage, int windowWidth, int windowHeight)
+    {
+        _stage = stage;
+        _windowWidth = windowWidth;
+        _windowHeight = windowHeight;
+    }
+
+    private bool Letterboxed => _stage.X != 0 || _stage.Y != 0 || _stage.Width != _windowWidth || _stage.Height != _windowHeight;
 
     public void Render(DrawList list, int width, int height)
     {
         _width = Math.Max(1, width);
         _height = Math.Max(1, height);
+        if (_stage.Width != _width || _stage.Height != _height) SetStage(new RectInt(0, 0, _width, _height), _width, _height);
         _textures.BeginFrame();
         Rlgl.DrawRenderBatchActive();
         // BeginDrawing scales by the window's DPI; the engine already works in framebuffer pixels.
         Rlgl.LoadIdentity();
         Raylib.ClearBackground(ToRaylib(list.ClearColor, premultiply: false));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (Letterboxed)
+        {
+            DrawLetterbox(list);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Translatef(_stage.X, _windowHeight - _stage.Y - _stage.Height, 0);
+        }
         _clips.Reset(_width, _height);
         ApplyClip();
         var commands = list.Commands;
@@ -62,13 +85,25 @@ public sealed class RaylibRenderer : IRenderer
             }
         }
         Raylib.EndBlendMode();
-        if (_clips.Current is not null)
-        {
-            _clips.Reset(_width, _height);
-            ApplyClip();
-        }
+        _clips.Reset(_width, _height);
         Rlgl.DrawRenderBatchActive();
+        // Leave the window as the next frame's clear expects it: no scissor box, no stage offset.
+        Rlgl.DisableScissorTest();
+        Rlgl.LoadIdentity();
         _textures.DropUnused();
+    }
+
+    /// <summary>The background art covering the whole window, blurred and a little dimmed so the stage stands out.</summary>
+    private void DrawLetterbox(DrawList list)
+    {
+        if (_backdrop.For(list, _width, _height) is not { } art) return;
+        var scale = MathF.Max((float)_windowWidth / art.Width, (float)_windowHeight / art.Height);
+        var w = art.Width * scale;
+        var h = art.Height * scale;
+        var gpu = _textures.Get(art, minified: false);
+        Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, art.Width, art.Height),
+            new Rectangle((_windowWidth - w) / 2, (_windowHeight - h) / 2, w, h), Vector2.Zero, 0,
+            ToRaylib(new EngineColor(0.82f, 0.82f, 0.82f, 1), premultiply: true));
     }
 
     /// <summary>Reads a rectangle of the frame drawn so far (origin bottom left) into a new texture.</summary>
@@ -84,15 +119,20 @@ public sealed class RaylibRenderer : IRenderer
 
     public void ForgetTexture(long textureId) => _textures.Forget(textureId);
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        _backdrop.Dispose();
+        _textures.Dispose();
+    }
 
     private unsafe void CopyScreen(RectInt rect, SKBitmap into)
     {
         Rlgl.DrawRenderBatchActive();
         // The screen comes back top row first with opaque alpha.
-        var screen = Rlgl.ReadScreenPixels(_width, _height);
+        var screen = Rlgl.ReadScreenPixels(_windowWidth, _windowHeight);
         try
         {
+            // The rectangle is in stage pixels; only the stage's own pixels are read, never the letterbox.
             var x0 = Math.Max(0, rect.X);
             var x1 = Math.Min(_width, rect.X + rect.Width);
             var y0 = Math.Max(0, rect.Y);
@@ -102,9 +142,9 @@ public sealed class RaylibRenderer : IRenderer
             var rowBytes = (x1 - x0) * 4;
             for (var y = y0; y < y1; y++)
             {
-                var sourceRow = _height - 1 - y;          // y-up screen row → top-first buffer row
-                var targetRow = rect.Y + rect.Height - 1 - y; // y-up rect row → top-first bitmap row
-                Buffer.MemoryCopy(screen + ((long)sourceRow * _width + x0) * 4,
+                var sourceRow = _windowHeight - 1 - (y + _stage.Y); // y-up stage row → top-first window buffer row
+                var targetRow = rect.Y + rect.Height - 1 - y;       // y-up rect row → top-first bitmap row
+                Buffer.MemoryCopy(screen + ((long)sourceRow * _windowWidth + x0 + _stage.X) * 4,
                     target + (long)targetRow * into.RowBytes + (x0 - rect.X) * 4, rowBytes, rowBytes);
             }
         }
@@ -120,7 +160,12 @@ public sealed class RaylibRenderer : IRenderer
         if (_clips.Current is { } c)
         {
             Rlgl.EnableScissorTest();
-            Rlgl.Scissor(c.X, c.Y, c.Width, c.Height);
+            Rlgl.Scissor(c.X + _stage.X, c.Y + _stage.Y, c.Width, c.Height);
+        }
+        else if (Letterboxed)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(_stage.X, _stage.Y, _stage.Width, _stage.Height);
         }
         else
         {

@@ -3,7 +3,10 @@ using Tamblewick.Engine;
 
 namespace Tamblewick.Desktop;
 
-/// <summary>No window: the software renderer draws, each frame is 1/60 s of virtual time, frames run back to back.</summary>
+/// <summary>
+/// No window: the software renderer draws the stage a window of that size would show (screenshots are of the stage),
+/// each frame is 1/60 s of virtual time, frames run back to back.
+/// </summary>
 public sealed class HeadlessDriver(WindowSize size) : IFrameDriver
 {
     public const float FrameTime = 1f / 60;
@@ -11,7 +14,7 @@ public sealed class HeadlessDriver(WindowSize size) : IFrameDriver
     /// <summary>The screen of a headless run when no --window size is given: a portrait phone screen.</summary>
     public static readonly WindowSize DefaultSize = new(1080, 1920);
 
-    public Vector2 ScreenSize { get; } = new(size.Width, size.Height);
+    public Vector2 ScreenSize { get; } = Stage.Size(Stage.Fit(new Vector2(size.Width, size.Height)));
     public bool CloseRequested => false;
 
     public void Attach(EngineHost host)

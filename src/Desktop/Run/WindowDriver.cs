@@ -6,8 +6,9 @@ using Tamblewick.Engine;
 namespace Tamblewick.Desktop;
 
 /// <summary>
-/// Frames in the window: real time, the GPU renderer, the window's input and the sound device. A resize changes
-/// the host's screen size so the app lays itself out again; minimising pauses the app. Between frames the
+/// Frames in the window: real time, the GPU renderer, the window's input and the sound device. The app's screen is
+/// the stage inside the window (see <see cref="Engine.Stage"/>); a resize changes it so the app lays itself out
+/// again, and the renderer and the input follow it. Minimising pauses the app. Between frames the
 /// program waits for the next frame's time in short steps, polling input each step so quick clicks are caught.
 /// </summary>
 public sealed class WindowDriver : IFrameDriver
@@ -33,11 +34,15 @@ public sealed class WindowDriver : IFrameDriver
     public RaylibInput Input { get; }
     public IAudioBackend? Audio => _audio;
 
-    public Vector2 ScreenSize => Window.FramebufferSize;
+    /// <summary>The stage in the window's framebuffer (pixels, origin bottom left).</summary>
+    public RectInt StageRect => Engine.Stage.Fit(Window.FramebufferSize);
+
+    public Vector2 ScreenSize => Engine.Stage.Size(StageRect);
     public bool CloseRequested => Window.CloseRequested;
 
     public void Attach(EngineHost host)
     {
+        FollowStage();
         host.ScreenSize = ScreenSize;
         host.Renderer = Renderer;
         host.Input.Backend = Input;
@@ -48,6 +53,7 @@ public sealed class WindowDriver : IFrameDriver
 
     public float BeginFrame(EngineHost host)
     {
+        FollowStage();
         var size = ScreenSize;
         if (size.X > 0 && size.Y > 0 && size != host.ScreenSize) host.ScreenSize = size;
         var minimised = Window.Minimised;
@@ -67,6 +73,15 @@ public sealed class WindowDriver : IFrameDriver
         Input.Sample();
         _audio?.Update();
         WaitForNextFrame();
+    }
+
+    /// <summary>Tells the renderer and the input where the stage sits in the window now.</summary>
+    private void FollowStage()
+    {
+        var window = Window.FramebufferSize;
+        var stage = StageRect;
+        Renderer.SetStage(stage, (int)window.X, (int)window.Y);
+        Input.Stage = stage;
     }
 
     private void WaitForNextFrame()

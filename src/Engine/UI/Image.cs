@@ -22,6 +22,9 @@ public class Image : Graphic
     /// <summary>Fits the picture inside the rectangle with its own aspect ratio, centred.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Fills the rectangle with the picture at its own aspect ratio, centred, cutting what overflows (backgrounds).</summary>
+    public bool Cover { get; set; }
+
     public ImageType Type { get; set; } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 
@@ -50,11 +53,33 @@ public class Image : Graphic
             context.List.Solid(Filled(dest, out _, default), color);
             return;
         }
+        if (Cover && Type == ImageType.Simple)
+        {
+            DrawCovering(context, sprite, dest, color);
+            return;
+        }
         var (w, h) = PixelSize(dest);
         var texture = sprite.TextureFor(w, h);
         var source = sprite.SourceIn(texture);
         dest = Filled(dest, out var sourceCut, source);
         context.List.Quad(texture, dest, sourceCut, color);
+    }
+
+    /// <summary>Draws the middle of the picture scaled to cover the rectangle, rasterised at the covering size.</summary>
+    private void DrawCovering(DrawContext context, Sprite sprite, Rect dest, Color color)
+    {
+        var pw = sprite.Rect.Width;
+        var ph = sprite.Rect.Height;
+        if (pw <= 0 || ph <= 0 || dest.Width <= 0 || dest.Height <= 0) return;
+        var scale = MathF.Max(dest.Width / pw, dest.Height / ph);
+        var (w, h) = PixelSize(new Rect(0, 0, pw * scale, ph * scale));
+        var texture = sprite.TextureFor(w, h);
+        var full = sprite.SourceIn(texture);
+        var keepX = dest.Width / (pw * scale);
+        var keepY = dest.Height / (ph * scale);
+        var source = new Rect(full.X + full.Width * (1 - keepX) / 2, full.Y + full.Height * (1 - keepY) / 2,
+            full.Width * keepX, full.Height * keepY);
+        context.List.Quad(texture, dest, source, color);
     }
 
     /// <summary>Cuts the destination and the top-left based source rectangle to the fill amount.</summary>

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Tamblewick.Engine;
+using EngineColor = Tamblewick.Engine.Color;
+using Image = Tamblewick.Engine.Image;
+
+namespace Tamblewick.Desktop.Tests;
+
+/// <summary>A landscape window letterboxes a portrait stage: the app sees, hears and captures only the stage.</summary>
+[Collection("window")]
+public sealed class StageWindowTests(WindowFixture window) : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose()
+    {
+        Raylib.SetWindowSize(WindowFixture.Width, WindowFixture.Height);
+        for (var i = 0; i < 20 && window.Driver.Window.FramebufferSize != new Vector2(WindowFixture.Width, WindowFixture.Height); i++)
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(20);
+        }
+        _folder.Dispose();
+    }
+
+    private void Frame(EngineHost host)
+    {
+        host.Step(window.Driver.BeginFrame(host));
+        window.Driver.EndFrame(host);
+        Thread.Sleep(5);
+    }
+
+    private void RunWhile(EngineHost host, string steps)
+    {
+        using var xdotool = Process.Start(new ProcessStartInfo("xdotool", steps) { UseShellExecute = false })!;
+        var limit = Stopwatch.StartNew();
+        while (!xdotool.HasExited && limit.Elapsed < TimeSpan.FromSeconds(10)) Frame(host);
+        for (var i = 0; i < 10; i++) Frame(host);
+        Assert.True(xdotool.HasExited && xdotool.ExitCode == 0, "xdotool ran");
+    }
+
+    /// <summary>A window pixel (origin bottom left) as a screen position for xdotool (origin top left).</summary>
+    private static string At(float x, float y)
+    {
+        var origin = Raylib.GetWindowPosition();
+        return $"{(int)(origin.X + x)} {(int)(origin.Y + Raylib.GetRenderHeight() - y)}";
+    }
+
+    private static Button Button(Element parent, string name, Rect rect, EngineColor colour)
+    {
+        var e = new Element(name);
+        e.RectTransform.SetAnchors(Vector2.Zero, Vector2.Zero);
+        e.RectTransform.Pivot = Vector2.Zero;
+        e.RectTransform.AnchoredPosition = rect.Min;
+        e.RectTransform.SizeDelta = rect.Size;
+        EngineHost.Current.Scene.Add(e, parent);
+        e.AddComponent<Image>().Color = colour;
+        return e.AddComponent<Button>();
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void A1280x800Window_MapsClicksIntoTheCentredStage_AndTheLetterboxPressesNothing()
+    {
+        Raylib.SetWindowSize(1280, 800);
+        var until = Stopwatch.StartNew();
+        while (window.Driver.Window.FramebufferSize != new Vector2(1280, 800) && until.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(20);
+        }
+        var stage = window.Driver.StageRect;
+        Assert.Equal(new RectInt(415, 0, 450, 800), stage);
+
+        using var host = window.NewHost(_folder.Path);
+        Assert.Equal(new Vector2(450, 800), host.ScreenSize);
+        var root = new Element("Canvas");
+        root.AddComponent<Canvas>();
+        host.Scene.Add(root);
+        var green = new EngineColor(0.1f, 0.8f, 0.2f);
+        // A button at the stage's left edge, where a window position of the letterbox would land unmapped.
+        var edge = Button(root, "Edge", new Rect(0, 300, 120, 200), new EngineColor(0.9f, 0.2f, 0.2f));
+        var middle = Button(root, "Middle", new Rect(165, 300, 120, 200), green);
+        int edgeClicks = 0, middleClicks = 0;
+        edge.OnClick.AddListener(() => edgeClicks++);
+        middle.OnClick.AddListener(() => middleClicks++);
+        Frame(host);
+
+        RunWhile(host, $"mousemove {At(stage.X + 225, 400)} mousedown 1 sleep 0.05 mouseup 1");
+        Assert.Equal((0, 1), (edgeClicks, middleClicks));
+
+        RunWhile(host, $"mousemove {At(60, 400)} mousedown 1 sleep 0.05 mouseup 1");
+        RunWhile(host, $"mousemove {At(1230, 400)} click 1");
+        Assert.Equal((0, 1), (edgeClicks, middleClicks));
+
+        // A capture reads the stage's own pixels: its (225, 400) is the middle button.
+        host.Step(window.Driver.BeginFrame(host));
+        using var shot = host.Renderer!.ReadPixels(new RectInt(0, 0, 450, 800));
+        window.Driver.EndFrame(host);
+        Pixels.Near((26, 204, 51), Pixels.At(shot, 225, 400), 6);
+    }
+}

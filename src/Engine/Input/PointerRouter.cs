@@ -11,6 +11,7 @@ namespace Tamblewick.Engine;
 public sealed class PointerRouter
 {
     private readonly Dictionary<int, PointerEventData> _pointers = new();
+    private readonly List<IOutsidePressCatcher> _catchers = new();
 
     /// <summary>Screen pixels a pointer must move before a drag begins.</summary>
     public float DragThreshold { get; set; } = 12f;
@@ -22,6 +23,17 @@ public sealed class PointerRouter
     public float WheelStep { get; set; } = 80f;
 
     public IReadOnlyDictionary<int, PointerEventData> Active => _pointers;
+
+    /// <summary>
+    /// An open popup (a dropdown's list) takes the next press outside itself: that press only closes it and reaches
+    /// nothing beneath, so closing the list never also mutes the music or closes a panel.
+    /// </summary>
+    public void AddCatcher(IOutsidePressCatcher catcher)
+    {
+        if (!_catchers.Contains(catcher)) _catchers.Add(catcher);
+    }
+
+    public void RemoveCatcher(IOutsidePressCatcher catcher) => _catchers.Remove(catcher);
 
     internal void Route(EngineHost host)
     {
@@ -56,6 +68,14 @@ public sealed class PointerRouter
             EligibleForClick = true,
         };
         _pointers[t.FingerId] = data;
+        if (_catchers.Count > 0 && _catchers[^1] is var catcher && !catcher.Holds(hit))
+        {
+            // Swallowed: no handler gets the press, its release clicks nothing and it drags nothing.
+            data.EligibleForClick = false;
+            _catchers.Remove(catcher);
+            catcher.OnPressOutside();
+            return;
+        }
         data.PressTarget = Execute<IPointerDownHandler>(hit, data, (h, d) => h.OnPointerDown(d))
                            ?? FindHandler<IPointerClickHandler>(hit);
         data.DragTarget = FindHandler<IDragHandler>(hit);
@@ -98,7 +118,11 @@ public sealed class PointerRouter
     }
 
     /// <summary>Forgets every pointer (a screen load destroyed what they pressed).</summary>
-    public void Reset() => _pointers.Clear();
+    public void Reset()
+    {
+        _pointers.Clear();
+        _catchers.Clear();
+    }
 
     /// <summary>The topmost raycast target's element under a screen point, or none.</summary>
     public static Element? Raycast(IReadOnlyList<Element> roots, Vector2 point)
@@ -142,4 +166,13 @@ public sealed class PointerRouter
         foreach (var c in target.ComponentList.ToArray())
             if (c is T h && c.IsActiveAndEnabled) call(h, data);
     }
+}
+
+/// <summary>A popup that closes on a press outside itself, and keeps that press from what lies beneath.</summary>
+public interface IOutsidePressCatcher
+{
+    /// <summary>Whether a press on this element (the topmost target; none for empty space) is a press on the popup.</summary>
+    bool Holds(Element? hit);
+
+    void OnPressOutside();
 }

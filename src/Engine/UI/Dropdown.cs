@@ -13,11 +13,11 @@ namespace Tamblewick.Engine;
 /// next to the item, which is then removed from the copy. Each entry's label (the copy of <see cref="ItemText"/>,
 /// else the entry's first text) shows its option; an entry's toggle is on for the chosen option. Entries are
 /// stacked downwards by the item's height unless a layout group places them, and the container grows to hold them.
-/// <see cref="OnListOpened"/> is raised once the entries exist. A press outside the list closes it.
+/// <see cref="OnListOpened"/> is raised once the entries exist. A press outside the list closes it and reaches nothing else.
 /// Layout-bound event calls on the item are not copied; the dropdown wires each entry's click itself.
 /// </para>
 /// </summary>
-public class Dropdown : Selectable, IPointerClickHandler
+public class Dropdown : Selectable, IPointerClickHandler, IOutsidePressCatcher
 {
     public const string ListName = "Dropdown List";
     public const string ItemName = "Item";
@@ -25,6 +25,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     private readonly List<string> _options = new();
     private int _value;
     private Element? _list;
+    private PointerRouter? _router;
 
     [Optional] public Text? CaptionText { get; set; }
     /// <summary>The inactive prototype of the open list.</summary>
@@ -122,6 +123,8 @@ public class Dropdown : Selectable, IPointerClickHandler
             var size = container.RectTransform.Size;
             container.RectTransform.SetSize(new Vector2(size.X, MathF.Max(size.Y, height * _options.Count)));
         }
+        _router = EngineHost.Current.Frame.Pointers;
+        _router.AddCatcher(this);
         OnListOpened.Invoke();
     }
 
@@ -129,7 +132,14 @@ public class Dropdown : Selectable, IPointerClickHandler
     {
         if (_list is { IsAlive: true } list) EngineObject.Destroy(list);
         _list = null;
+        _router?.RemoveCatcher(this);
+        _router = null;
     }
+
+    // The list and the dropdown itself (whose click toggles the list) are the popup.
+    bool IOutsidePressCatcher.Holds(Element? hit) => IsWithin(hit, Element) || (_list is { } list && IsWithin(hit, list));
+
+    void IOutsidePressCatcher.OnPressOutside() => Hide();
 
     protected internal override void Awake()
     {
@@ -142,12 +152,6 @@ public class Dropdown : Selectable, IPointerClickHandler
     {
         base.OnDisable();
         Hide();
-    }
-
-    protected internal override void Update()
-    {
-        base.Update();
-        if (IsExpanded && PressedOutsideList()) Hide();
     }
 
     /// <summary>Shows the chosen entry's toggle on, and makes a click on any entry choose it (an entry without a
@@ -169,20 +173,6 @@ public class Dropdown : Selectable, IPointerClickHandler
         if (!IsExpanded) return;
         Hide();
         Value = index;
-    }
-
-    /// <summary>A press that began this frame on neither the list nor the dropdown itself (whose click toggles it).</summary>
-    private bool PressedOutsideList()
-    {
-        var host = EngineHost.Current;
-        foreach (var touch in host.Input.Touches)
-        {
-            if (touch.Phase != TouchPhase.Began) continue;
-            host.Frame.Pointers.Active.TryGetValue(touch.FingerId, out var data);
-            var hit = data?.PressRaycast;
-            if (!IsWithin(hit, _list!) && !IsWithin(hit, Element)) return true;
-        }
-        return false;
     }
 
     private static bool IsWithin(Element? e, Element ancestor)

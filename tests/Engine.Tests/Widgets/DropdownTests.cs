@@ -106,6 +106,25 @@ public sealed class DropdownTests : IDisposable
     }
 
     [Fact]
+    public void ThePressThatClosesTheListReachesNothingBeneathIt()
+    {
+        var muted = 0;
+        var button = _scene.Add("Mute", new Vector2(200, 100), position: new Vector2(0, -600));
+        button.AddComponent<Image>();
+        button.AddComponent<Button>().OnClick.AddListener(() => muted++);
+        _scene.Frames();
+
+        _scene.Test.Tap(_dropdown.Element);
+        _scene.Test.Tap(button);
+        Assert.False(_dropdown.IsExpanded);
+        Assert.Equal(0, muted);
+
+        // With the list closed, the next tap is the button's.
+        _scene.Test.Tap(button);
+        Assert.Equal(1, muted);
+    }
+
+    [Fact]
     public void ValueStaysInsideTheOptions()
     {
         _dropdown.Value = 7;

@@ -195,6 +195,46 @@ public class EditorSessionTests
         Assert.True(e.Test.Get(Selector + "/Panel/ButtonContinue").GetComponent<Button>()!.Interactable);
     }
 
+    [Fact]
+    public void A_tap_on_the_chosen_power_while_the_row_glides_keeps_it_chosen_and_marked()
+    {
+        using var e = new EditorHost();
+        e.Test.Tap("AvatarCreator/EditPanel/ButtonDone");
+        e.Test.Tap("AvatarCreator/PreviewPanel/ButtonChoosePowType");
+        e.WaitForIntros();
+        var select = e.Test.Component<AvatarEditorPowerSelect>()!;
+        e.TapInRow(Powers, "Flight");
+        var flight = e.Test.Get(Powers + "/Flight");
+
+        // A quick flick sets the row gliding; a tap as long as a finger's lands on Flight while it still moves.
+        e.Test.Drag(flight, new System.Numerics.Vector2(-40, 0), 0.05f);
+        e.Test.LongPress(flight, 0.1f);
+
+        Assert.Equal("Flight", select.SelectedPowerType);
+        Assert.Equal(PowerSprite("Flight_selected"), flight.GetComponent<Image>()!.Sprite);
+    }
+
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("close")]
+    public void The_power_selector_can_be_left_without_choosing(string way)
+    {
+        using var e = new EditorHost();
+        e.Test.Tap("AvatarCreator/EditPanel/ButtonDone");
+        e.Test.Tap("AvatarCreator/PreviewPanel/ButtonChoosePowType");
+        e.WaitForIntros();
+        e.Test.Get(Selector);
+
+        if (way == "escape") e.Test.Back();
+        else e.Test.Tap(Selector + "/Panel/ButtonClose");
+        e.Test.RunFrames(1);
+
+        Assert.Null(e.Test.Find(Selector));
+        e.Test.Get("AvatarCreator/PreviewPanel");
+        Assert.Equal("AvatarCreator", e.App.CurrentScreen);
+        Assert.Equal("", e.Avatar.PowerType ?? "");
+    }
+
     private static Sprite? PowerSprite(string name) => Resources.Load<Sprite>("UI/powertype/" + name);
 
     private static (string Onesie, string Top, string Bottom) Outfit(AvatarStructure a) =>

@@ -5,7 +5,8 @@ namespace Tamblewick.App;
 /// <summary>
 /// The power type selector: a scrolling row of power type buttons and a continue button. A tap chooses the
 /// button's power type (its element name; "NONE" stands for none) unless the press scrolled the row; continue
-/// hands the choice on. Every activation starts with nothing chosen and continue unclickable.
+/// hands the choice on; the close control and the back key (Escape) leave without choosing. Every activation
+/// starts with nothing chosen and continue unclickable.
 /// </summary>
 public sealed class AvatarEditorPowerSelect : Component
 {
@@ -24,6 +25,9 @@ public sealed class AvatarEditorPowerSelect : Component
     /// <summary>Raised by continue with the chosen power type ("" for none).</summary>
     public event Action<string>? OnPowerTypeSelected;
 
+    /// <summary>Raised when the child leaves the selector without choosing.</summary>
+    public event Action? OnClosed;
+
     /// <summary>The power type chosen now, or none.</summary>
     public string? SelectedPowerType => _selectedPowerType;
 
@@ -35,11 +39,8 @@ public sealed class AvatarEditorPowerSelect : Component
         {
             var look = button.GetComponent<BtnPowType>();
             if (look is null) continue;
-            void Handler()
-            {
-                look.ShowSelected(false);
-                if (canSelect) selectPowerType(button.Element.Name);
-            }
+            // A tap while the row glides chooses nothing; the marks keep showing the choice made before.
+            void Handler() => selectPowerType(canSelect ? button.Element.Name : _selectedPowerType);
             button.OnClick.AddListener(Handler);
             _bound.Add((button, Handler));
         }
@@ -95,6 +96,9 @@ public sealed class AvatarEditorPowerSelect : Component
         }
         if (btnContinue is not null) btnContinue.Interactable = matched;
     }
+
+    /// <summary>Leaves the selector without choosing (the close control and the back key).</summary>
+    public void Close() => OnClosed?.Invoke();
 
     public void handleContinue()
     {

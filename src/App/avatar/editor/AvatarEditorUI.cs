@@ -117,7 +117,11 @@ public sealed class AvatarEditorUI : Component
 
     protected override void OnDestroy()
     {
-        if (_subscribedToSelector && AvatarPowerSelector is not null) AvatarPowerSelector.OnPowerTypeSelected -= handlePowerTypeSelected;
+        if (_subscribedToSelector && AvatarPowerSelector is not null)
+        {
+            AvatarPowerSelector.OnPowerTypeSelected -= handlePowerTypeSelected;
+            AvatarPowerSelector.OnClosed -= handlePowerSelectorClosed;
+        }
         foreach (var sprite in _dynamicThumbs.Values) sprite.Texture?.Dispose();
         _dynamicThumbs.Clear();
     }
@@ -261,7 +265,15 @@ public sealed class AvatarEditorUI : Component
         AvatarPowerSelector.Element.SetActive(true);
         if (_subscribedToSelector) return;
         AvatarPowerSelector.OnPowerTypeSelected += handlePowerTypeSelected;
+        AvatarPowerSelector.OnClosed += handlePowerSelectorClosed;
         _subscribedToSelector = true;
+    }
+
+    /// <summary>Leaving the selector without a choice returns to the preview, as done does.</summary>
+    private void handlePowerSelectorClosed()
+    {
+        AvatarPowerSelector?.Element.SetActive(false);
+        handleDone();
     }
 
     public void handlePowerTypeSelected(string powertype) => OnPowerTypeSelected?.Invoke(powertype);

@@ -18,4 +18,19 @@ public class EditorScreenTests
             Assert.Empty(LayoutValidator.CheckAllBound(root));
         }
     }
+
+    [Fact]
+    public void The_editor_sends_no_analytics_while_shown_or_paused()
+    {
+        using var e = new EditorHost();
+        var before = e.App.Analytics.Count;
+        Assert.Equal("lifecyclePause", e.App.Analytics[^1].Kind);
+
+        e.TapInRow(EditorHost.Layers, "HAIR");
+        e.Test.Host.SetPaused(true);
+        e.Test.Host.SetPaused(false);
+        e.Test.RunFrames(2);
+
+        Assert.Equal(before, e.App.Analytics.Count);
+    }
 }

@@ -110,6 +110,30 @@ public sealed class ScrollerTests : IDisposable
     }
 
     [Fact]
+    public void A_resized_view_is_measured_again_and_shows_its_arrows_only_while_the_row_overflows()
+    {
+        var (scroll, pager, _) = Row(5);
+        pager.PrevArrow = Child(_root, "Prev", new Vector2(50, 50));
+        pager.NextArrow = Child(_root, "Next", new Vector2(50, 50));
+        _test.RunFrames(1);
+        Assert.True(pager.PrevArrow.ActiveSelf && pager.NextArrow.ActiveSelf);
+
+        // Five buttons take 580: a 700-wide view holds them all.
+        scroll.RectTransform.SizeDelta = new Vector2(700, 120);
+        _test.RunFrames(1);
+        Assert.Equal(700f, pager.scrollWidth);
+        Assert.False(pager.PrevArrow.ActiveSelf || pager.NextArrow.ActiveSelf);
+        pager.OnPressNext();
+        Assert.False(pager.active);
+
+        scroll.RectTransform.SizeDelta = new Vector2(400, 120);
+        _test.RunFrames(1);
+        Assert.True(pager.PrevArrow.ActiveSelf && pager.NextArrow.ActiveSelf);
+        pager.OnPressNext();
+        Assert.True(pager.active);
+    }
+
+    [Fact]
     public void A_row_that_fits_ignores_both_arrows()
     {
         var (scroll, pager, _) = Row(3);

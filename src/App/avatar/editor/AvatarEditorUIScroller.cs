@@ -5,7 +5,8 @@ namespace Tamblewick.App;
 /// <summary>
 /// Turns a horizontal row of buttons into a paged row: the previous and next arrows step it one button pitch
 /// left or right with an ease-out glide. Presses in a row step from the last target, not from where the row is
-/// seen; a drag forgets the target, so the next press snaps from wherever the drag left the row.
+/// seen; a drag forgets the target, so the next press snaps from wherever the drag left the row. The row is
+/// measured every frame, so after a window resize a row that fits hides its arrows and one that overflows shows them.
 /// </summary>
 public sealed class AvatarEditorUIScroller : Component, IBeginDragHandler
 {
@@ -16,8 +17,11 @@ public sealed class AvatarEditorUIScroller : Component, IBeginDragHandler
 
     [Optional] public ScrollRect? scrollRect;
     [Optional] public GridLayoutGroup? glg;
+    /// <summary>The row's arrow buttons, shown only while the row is wider than its view.</summary>
+    [Optional] public Element? PrevArrow;
+    [Optional] public Element? NextArrow;
 
-    /// <summary>The width of the scroll view's rectangle, measured once at start-up.</summary>
+    /// <summary>The width of the scroll view's rectangle, kept current every frame (the window may be resized).</summary>
     public float scrollWidth;
     /// <summary>The width of the row's content, kept current every frame.</summary>
     public float contentWidth;
@@ -31,7 +35,6 @@ public sealed class AvatarEditorUIScroller : Component, IBeginDragHandler
     protected override void Start()
     {
         scrollRect ??= GetComponent<ScrollRect>();
-        scrollWidth = RectTransform.Size.X;
         glg ??= Element.GetComponentInChildren<GridLayoutGroup>(includeInactive: true);
         Measure();
     }
@@ -84,7 +87,11 @@ public sealed class AvatarEditorUIScroller : Component, IBeginDragHandler
 
     private void Measure()
     {
+        scrollWidth = RectTransform.Size.X;
         if (scrollRect?.Content is { IsAlive: true } content) contentWidth = content.RectTransform.Size.X;
         if (glg is { IsAlive: true }) itemWidth = glg.CellSize.X + glg.Spacing.X;
+        var overflows = contentWidth > scrollWidth;
+        if (PrevArrow is { IsAlive: true } prev && prev.ActiveSelf != overflows) prev.SetActive(overflows);
+        if (NextArrow is { IsAlive: true } next && next.ActiveSelf != overflows) next.SetActive(overflows);
     }
 }

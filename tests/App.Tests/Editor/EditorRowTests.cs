@@ -140,6 +140,8 @@ public class EditorRowTests
         ModelAppConfig.AppCampaigns =
         [
             new AppCampaign { Id = "space", Name = "Space", ButtonText = "Space Crew", Colours = ["#123456", "#FFAA00"] },
+            // A campaign with no parts on any layer: nothing to show, so it gets no tab.
+            new AppCampaign { Id = "empty", Name = "Empty", ButtonText = "Empty" },
             new AppCampaign { Id = "bare", Name = "Bare", ButtonText = "Bare" },
         ];
         ModelAppConfig.SaveAppConfig();

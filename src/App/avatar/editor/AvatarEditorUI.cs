@@ -90,7 +90,8 @@ public sealed class AvatarEditorUI : Component
         var categories = new List<RectTransform>();
         if (ButtonSelf is not null) categories.Add(ButtonSelf.RectTransform);
         if (ButtonGear is not null) categories.Add(ButtonGear.RectTransform);
-        foreach (var campaign in ModelAppConfig.AppCampaigns ?? [])
+        // A campaign with no parts on any layer would open onto nothing, so it gets no tab.
+        foreach (var campaign in (ModelAppConfig.AppCampaigns ?? []).Where(c => c is not null && AvatarAssetDictionary.GetCampaignLayers(c.Id ?? "").Count > 0))
         {
             var root = CreateCampaignButton(campaign);
             if (root is not null) categories.Add(root);

@@ -1,4 +1,6 @@
 using System.Net;
+using System.Net.Sockets;
+using System.Runtime.ExceptionServices;
 using System.Text;
 
 namespace Tamblewick.Engine;
@@ -15,19 +17,31 @@ namespace Tamblewick.Engine;
 /// - a transport failure (refused connection, unknown host, broken stream, bad URL, missing file) or an abort:
 ///   <see cref="IsNetworkError"/> is true, <see cref="ResponseCode"/> 0, no body, <see cref="Error"/> says what failed.
 /// So callers that only ask "did it fail?" test <see cref="Error"/>; callers that want the body of an error status
-/// read it anyway. No time-outs or retries of our own. Nothing about a request is logged.
+/// read it anyway. Nothing about a request is logged.
+///
+/// Limits (<see cref="NetLimits"/>, from the host's settings): connecting and the whole request have time-outs; the
+/// body may not grow beyond <see cref="MaxBodyBytes"/> (counted as it is read, after decompression, so a small
+/// compressed bomb is stopped too); redirects are followed at most five times and only to the same scheme and host,
+/// or from http to https on the same host. A file read opens only a regular file within the same cap. Running out
+/// of memory is never reported as a failed request: it goes on to the app's thread.
 /// </summary>
 public sealed class WebRequest : IYieldInstruction, IDisposable
 {
+    private static readonly HttpRequestOptionsKey<TimeSpan> ConnectTimeoutOption = new("Tamblewick.ConnectTimeout");
+
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         UseCookies = false,
+        AllowAutoRedirect = false,
         AutomaticDecompression = DecompressionMethods.All,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        ConnectCallback = ConnectAsync,
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
+
+    private readonly NetLimits _limits;
 
     private readonly List<KeyValuePair<string, string>> _requestHeaders = new();
     private readonly IReadOnlyList<KeyValuePair<string, string>>? _form;
@@ -42,6 +56,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         Method = method;
         Url = url;
         _form = form;
+        _limits = NetLimits.Current;
+        MaxBodyBytes = _limits.MaxPictureBytes;
     }
 
     public static WebRequest Get(string url) => new("GET", url, null);
@@ -52,6 +68,19 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
 
     public string Method { get; }
     public string Url { get; }
+
+    /// <summary>
+    /// The largest body accepted, in bytes; a larger one fails the request. Starts at the picture limit; requests
+    /// for JSON set <see cref="NetLimits.MaxJsonBytes"/>. Only before <see cref="Send"/>.
+    /// </summary>
+    public long MaxBodyBytes { get; set; }
+
+    /// <summary>Sets <see cref="MaxBodyBytes"/> and returns the request.</summary>
+    public WebRequest WithBodyLimit(long maxBytes)
+    {
+        MaxBodyBytes = maxBytes;
+        return this;
+    }
 
     public bool IsDone { get; private set; }
     public bool KeepWaiting => !IsDone;
@@ -101,7 +130,18 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         var host = EngineHost.HasCurrent ? EngineHost.Current : null;
         _ = Task.Run(async () =>
         {
-            var outcome = await RunAsync().ConfigureAwait(false);
+            Outcome outcome;
+            try
+            {
+                outcome = await RunAsync().ConfigureAwait(false);
+            }
+            catch (OutOfMemoryException ex)
+            {
+                var error = ExceptionDispatchInfo.Capture(ex);
+                if (host is null) throw;
+                host.MainThread.Post(error.Throw);
+                return;
+            }
             lock (_lock) _workEnded = true;
             if (host is not null) host.MainThread.Post(() => Publish(outcome));
             else Publish(outcome);
@@ -141,38 +181,111 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     private async Task<Outcome> RunAsync()
     {
         var token = _cancel.Token;
+        using var overall = CancellationTokenSource.CreateLinkedTokenSource(token);
+        overall.CancelAfter(_limits.TotalTimeout);
         try
         {
             token.ThrowIfCancellationRequested();
             if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri))
                 return Outcome.Failed("invalid URL");
-            if (uri.IsFile) return await ReadFileAsync(FilePath(Url, uri), token).ConfigureAwait(false);
+            if (uri.IsFile) return await ReadFileAsync(FilePath(Url, uri), MaxBodyBytes, overall.Token).ConfigureAwait(false);
             if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
                 return Outcome.Failed($"unsupported URL scheme: {uri.Scheme}");
 
-            using var request = BuildRequest(uri);
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            var bytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
-            var code = (int)response.StatusCode;
-            var error = code >= 400 ? $"HTTP/{response.Version.Major}.{response.Version.Minor} {code} {response.ReasonPhrase}".TrimEnd() : null;
-            return new Outcome(code, bytes, Decode(bytes, response.Content.Headers.ContentType?.CharSet), HeadersOf(response), error,
-                error is null ? FailureKind.None : FailureKind.Http);
+            var method = _form is null ? HttpMethod.Get : HttpMethod.Post;
+            for (var redirects = 0; ; redirects++)
+            {
+                using var request = BuildRequest(uri, method);
+                using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, overall.Token).ConfigureAwait(false);
+                var code = (int)response.StatusCode;
+                if (code is 301 or 302 or 303 or 307 or 308 && response.Headers.Location is { } location)
+                {
+                    var next = new Uri(uri, location);
+                    if (!MayRedirect(uri, next)) return Outcome.Failed($"redirect to {next.GetLeftPart(UriPartial.Authority)} refused: only the same scheme and host may follow");
+                    if (redirects >= _limits.MaxRedirects) return Outcome.Failed($"too many redirects (more than {_limits.MaxRedirects})");
+                    if (code == 303 || (code is 301 or 302 && method == HttpMethod.Post)) method = HttpMethod.Get;
+                    uri = next;
+                    continue;
+                }
+                if (response.Content.Headers.ContentLength > MaxBodyBytes) return TooLarge();
+                var bytes = await ReadCappedAsync(await response.Content.ReadAsStreamAsync(overall.Token).ConfigureAwait(false), MaxBodyBytes, overall.Token).ConfigureAwait(false);
+                if (bytes is null) return TooLarge();
+                var error = code >= 400 ? $"HTTP/{response.Version.Major}.{response.Version.Minor} {code} {response.ReasonPhrase}".TrimEnd() : null;
+                return new Outcome(code, bytes, Decode(bytes, response.Content.Headers.ContentType?.CharSet), HeadersOf(response), error,
+                    error is null ? FailureKind.None : FailureKind.Http);
+            }
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
             return Outcome.Failed("Request aborted");
         }
-        catch (Exception ex)
+        catch (OperationCanceledException) when (overall.IsCancellationRequested)
+        {
+            return Outcome.Failed($"Request timed out after {_limits.TotalTimeout.TotalSeconds:0.#} s");
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             // Whatever went wrong, the request must still complete so its caller is called back.
             return Outcome.Failed(ex.Message);
         }
     }
 
-    private HttpRequestMessage BuildRequest(Uri uri)
+    private Outcome TooLarge() => Outcome.Failed($"the response is larger than the {MaxBodyBytes}-byte limit");
+
+    /// <summary>Redirects stay on the same host and scheme, or go from http to https on the same host.</summary>
+    private static bool MayRedirect(Uri from, Uri to)
     {
-        var request = new HttpRequestMessage(_form is null ? HttpMethod.Get : HttpMethod.Post, uri);
-        if (_form is not null) request.Content = new FormUrlEncodedContent(_form);
+        if (!string.Equals(from.Host, to.Host, StringComparison.OrdinalIgnoreCase)) return false;
+        if (from.Scheme == to.Scheme) return from.Port == to.Port;
+        return from.Scheme == Uri.UriSchemeHttp && to.Scheme == Uri.UriSchemeHttps;
+    }
+
+    /// <summary>The stream's bytes, or null as soon as there are more than the limit.</summary>
+    private static async Task<byte[]?> ReadCappedAsync(Stream stream, long maxBytes, CancellationToken token)
+    {
+        await using (stream.ConfigureAwait(false))
+        {
+            using var body = new MemoryStream();
+            var buffer = new byte[81920];
+            int read;
+            while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+            {
+                if (body.Length + read > maxBytes) return null;
+                body.Write(buffer, 0, read);
+            }
+            return body.ToArray();
+        }
+    }
+
+    /// <summary>Connects within the request's connect time-out (the whole request has its own).</summary>
+    private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken token)
+    {
+        var timeout = context.InitialRequestMessage.Options.TryGetValue(ConnectTimeoutOption, out var t) ? t : NetLimits.Default.ConnectTimeout;
+        using var connect = CancellationTokenSource.CreateLinkedTokenSource(token);
+        connect.CancelAfter(timeout);
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await socket.ConnectAsync(context.DnsEndPoint, connect.Token).ConfigureAwait(false);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch (OperationCanceledException) when (!token.IsCancellationRequested)
+        {
+            socket.Dispose();
+            throw new TimeoutException($"connecting to {context.DnsEndPoint.Host} took longer than {timeout.TotalSeconds:0.#} s");
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    private HttpRequestMessage BuildRequest(Uri uri, HttpMethod method)
+    {
+        var request = new HttpRequestMessage(method, uri);
+        request.Options.Set(ConnectTimeoutOption, _limits.ConnectTimeout);
+        if (_form is not null && method == HttpMethod.Post) request.Content = new FormUrlEncodedContent(_form);
         foreach (var (name, value) in _requestHeaders)
         {
             if (request.Headers.TryAddWithoutValidation(name, value)) continue;
@@ -195,15 +308,23 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         return Uri.UnescapeDataString(url["file:///".Length..]);
     }
 
-    private static async Task<Outcome> ReadFileAsync(string path, CancellationToken token)
+    /// <summary>
+    /// Reads a regular file of at most <paramref name="maxBytes"/>. Devices and pipes report no length, and opening
+    /// or reading them may never end, so an entry without a length is refused unopened (an empty file with it).
+    /// </summary>
+    private static async Task<Outcome> ReadFileAsync(string path, long maxBytes, CancellationToken token)
     {
-        if (!File.Exists(path)) return Outcome.Failed($"file not found: {path}");
+        var info = new FileInfo(path);
+        if (!info.Exists) return Outcome.Failed($"file not found: {path}");
+        if (info.Length == 0) return Outcome.Failed($"not a regular file with content (a device, a pipe or an empty file): {path}");
+        if (info.Length > maxBytes) return Outcome.Failed($"the file is larger than the {maxBytes}-byte limit: {path}");
         try
         {
-            var bytes = await File.ReadAllBytesAsync(path, token).ConfigureAwait(false);
+            var bytes = await ReadCappedAsync(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, useAsync: true), maxBytes, token).ConfigureAwait(false);
+            if (bytes is null) return Outcome.Failed($"the file is larger than the {maxBytes}-byte limit: {path}");
             return new Outcome(200, bytes, Decode(bytes, null), new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase), null, FailureKind.None);
         }
-        catch (UnauthorizedAccessException ex)
+        catch (Exception ex) when (ex is UnauthorizedAccessException or IOException)
         {
             return Outcome.Failed($"cannot read file: {ex.Message}");
         }

@@ -4,12 +4,11 @@ namespace Tamblewick.Engine;
 
 /// <summary>
 /// Decodes picture files (PNG, JPEG, WebP, the first frame of a GIF) into textures and encodes textures as PNG.
-/// Pictures come from a server, so anything undecodable gives null instead of an exception.
+/// Pictures come from a server, so anything undecodable, or beyond <see cref="PictureLimits"/>, gives null instead of
+/// an exception.
 /// </summary>
 public static class PictureCodec
 {
-    /// <summary>Pictures larger than this on either side are refused, so a hostile file cannot exhaust memory.</summary>
-    public const int MaxSide = 16384;
 
     /// <summary>A texture at the picture's own size, or null when the bytes are no picture we can read.</summary>
     public static Texture2D? Decode(byte[]? bytes, string name = "")
@@ -23,7 +22,13 @@ public static class PictureCodec
     {
         try
         {
-            return File.Exists(path) ? Decode(File.ReadAllBytes(path), path) : null;
+            if (!File.Exists(path)) return null;
+            if (PictureLimits.CheckFileLength(new FileInfo(path).Length) is { } tooLong)
+            {
+                Debug.LogWarning($"[PictureCodec] {path} is refused: {tooLong}");
+                return null;
+            }
+            return Decode(File.ReadAllBytes(path), path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -35,14 +40,14 @@ public static class PictureCodec
     /// <summary>Decodes into a premultiplied RGBA8888 bitmap (first frame of an animation), or null.</summary>
     internal static SKBitmap? DecodeBitmap(byte[]? bytes)
     {
-        if (bytes is null || bytes.Length == 0) return null;
+        if (bytes is null || bytes.Length == 0 || PictureLimits.CheckFileLength(bytes.Length) is not null) return null;
         try
         {
             using var data = SKData.CreateCopy(bytes);
             using var codec = SKCodec.Create(data);
             if (codec is null) return null;
             var size = codec.Info.Size;
-            if (size.Width <= 0 || size.Height <= 0 || size.Width > MaxSide || size.Height > MaxSide) return null;
+            if (size.Width <= 0 || size.Height <= 0 || PictureLimits.Check(codec) is not null) return null;
             var bitmap = new SKBitmap(new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
             bitmap.Erase(SKColors.Transparent);
             var result = codec.GetPixels(bitmap.Info, bitmap.GetPixels(), new SKCodecOptions(0));

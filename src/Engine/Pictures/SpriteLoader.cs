@@ -21,6 +21,11 @@ public static class SpriteLoader
         try
         {
             if (!File.Exists(path)) return null;
+            if (PictureLimits.CheckFileLength(new FileInfo(path).Length) is { } tooLong)
+            {
+                Debug.LogWarning($"[SpriteLoader] {path} is refused: {tooLong}");
+                return null;
+            }
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -34,10 +39,20 @@ public static class SpriteLoader
     /// <summary>A sprite from picture bytes (SVG recognised by its content), or null when they are no picture (logged).</summary>
     public static Sprite? FromBytes(byte[] bytes, string nameForLogs)
     {
+        if (PictureLimits.CheckFileLength(bytes.Length) is { } tooLong)
+        {
+            Debug.LogWarning($"[SpriteLoader] {nameForLogs} is refused: {tooLong}");
+            return null;
+        }
         if (LooksLikeSvg(bytes))
         {
             var svg = SvgPicture.FromText(Encoding.UTF8.GetString(bytes), nameForLogs);
             if (svg is not null) return new Sprite(svg, Centre) { Name = nameForLogs };
+        }
+        else if (PictureLimits.Check(bytes) is { } refusal)
+        {
+            Debug.LogWarning($"[SpriteLoader] {nameForLogs} is refused: {refusal}");
+            return null;
         }
         else
         {

@@ -36,6 +36,19 @@ public sealed class LoopbackServer : IAsyncLifetime
             var body = await reader.ReadToEndAsync();
             return Results.Text($"{request.ContentType}\n{body}");
         });
+        app.MapGet("/bytes/{count:int}", (int count) => Results.Bytes(new byte[count], "application/octet-stream"));
+        // 64 MiB of zeros that travel as about 64 KB of gzip.
+        var bomb = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(bomb, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+            for (var i = 0; i < 64; i++) gzip.Write(new byte[1024 * 1024]);
+        app.MapGet("/gzip-bomb", (HttpResponse response) =>
+        {
+            response.Headers.ContentEncoding = "gzip";
+            return Results.Bytes(bomb.ToArray(), "application/json");
+        });
+        // /hops/3 redirects to /hops/2 and so on; /hops/0 answers.
+        app.MapGet("/hops/{n:int}", (int n) => n == 0 ? Results.Text("arrived") : Results.Redirect($"/hops/{n - 1}"));
+        app.MapGet("/redirect", (string to) => Results.Redirect(to));
         app.MapGet("/slow", async (HttpContext context) =>
         {
             await Task.Delay(Timeout.Infinite, context.RequestAborted);

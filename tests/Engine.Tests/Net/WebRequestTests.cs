@@ -186,3 +186,111 @@ public sealed class WebRequestTests : IClassFixture<LoopbackServer>, IDisposable
     {
     }
 }
+
+public sealed class WebRequestLimitTests : IClassFixture<LoopbackServer>, IDisposable
+{
+    private readonly LoopbackServer _server;
+    private readonly TempFolders _folders = new();
+    private readonly EngineHost _host;
+
+    public WebRequestLimitTests(LoopbackServer server)
+    {
+        _server = server;
+        _host = _folders.NewHost();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _folders.Dispose();
+    }
+
+    private WebRequest Run(WebRequest request, int seconds = 20)
+    {
+        request.Send();
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!request.IsDone && DateTime.UtcNow < deadline)
+        {
+            _host.Step(1 / 60f);
+            Thread.Sleep(2);
+        }
+        Assert.True(request.IsDone, $"{request.Url} did not finish");
+        return request;
+    }
+
+    [Theory]
+    [InlineData("/bytes/1000", 1000, null)]
+    [InlineData("/bytes/1001", 1000, "the response is larger than the 1000-byte limit")]
+    [InlineData("/gzip-bomb", 4 * 1024 * 1024, "the response is larger than the 4194304-byte limit")]
+    [InlineData("/hops/5", 100, null)]
+    [InlineData("/hops/6", 100, "too many redirects (more than 5)")]
+    [InlineData("/redirect?to=http://localhost:1/elsewhere", 100, "redirect to http://localhost:1 refused: only the same scheme and host may follow")]
+    [InlineData("/redirect?to=ftp://127.0.0.1/x", 100, "redirect to ftp://127.0.0.1 refused: only the same scheme and host may follow")]
+    public void Bodies_are_capped_while_read_and_redirects_stay_on_the_host(string path, long limit, string? error)
+    {
+        var request = Run(WebRequest.Get(_server.BaseUrl + path).WithBodyLimit(limit));
+
+        Assert.Equal(error, request.Error);
+        Assert.Equal(error is not null, request.IsNetworkError);
+        if (error is not null) Assert.Empty(request.Bytes);
+    }
+
+    [Fact]
+    public void A_request_that_takes_too_long_fails_with_a_time_out()
+    {
+        _host.Options.Settings[NetLimits.TotalTimeoutSetting] = "0.5";
+        var request = Run(WebRequest.Get(_server.BaseUrl + "/slow"));
+        Assert.Equal("Request timed out after 0.5 s", request.Error);
+        Assert.True(request.IsNetworkError);
+    }
+
+    [Fact]
+    public void A_connection_that_is_never_accepted_fails_with_the_connect_time_out()
+    {
+        // A listener whose queue is full and never accepts: the next connection attempt waits forever.
+        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen(0);
+        var port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+        var fillers = new List<Socket>();
+        for (var i = 0; i < 4; i++)
+        {
+            var filler = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { Blocking = false };
+            try { filler.Connect(IPAddress.Loopback, port); }
+            catch (SocketException) { }
+            fillers.Add(filler);
+        }
+        _host.Options.Settings[NetLimits.ConnectTimeoutSetting] = "0.5";
+        try
+        {
+            var request = Run(WebRequest.Get($"http://127.0.0.1:{port}/x"));
+            Assert.Contains("took longer than 0.5 s", request.Error);
+        }
+        finally
+        {
+            fillers.ForEach(f => f.Dispose());
+        }
+    }
+
+    [Theory]
+    [InlineData("device")]
+    [InlineData("pipe")]
+    [InlineData("too large")]
+    public void File_reads_refuse_devices_pipes_and_files_beyond_the_cap(string kind)
+    {
+        var path = kind switch
+        {
+            "device" => "/dev/zero",
+            "pipe" => Path.Combine(_folders.Root, "pipe"),
+            _ => Path.Combine(_folders.Root, "big.bin"),
+        };
+        if (kind == "pipe") System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+        if (kind == "too large") File.WriteAllBytes(path, new byte[2048]);
+
+        var request = Run(WebRequest.Get("file://" + path).WithBodyLimit(1024), seconds: 5);
+
+        Assert.True(request.IsNetworkError);
+        Assert.EndsWith(": " + path, request.Error);
+        Assert.Empty(request.Bytes);
+    }
+}

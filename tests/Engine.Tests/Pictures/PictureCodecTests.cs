@@ -113,3 +113,44 @@ public sealed class PictureCodecTests : IDisposable
         PictureTestHost.AssertColor(Color.Black, copy.GetPixel(0, 0));
     }
 }
+
+public sealed class PictureLimitTests : IDisposable
+{
+    private readonly PictureTestHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static string Fixture(string name, [System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "fixtures", name);
+
+    [Theory]
+    [InlineData(4096, 4096, null)]
+    [InlineData(4097, 16, "it claims 4097x16 pixels, more than 4096 a side")]
+    [InlineData(16, 16384, "it claims 16x16384 pixels, more than 4096 a side")]
+    public void Sizes_beyond_the_limits_are_refused(int width, int height, string? refusal) =>
+        Assert.Equal(refusal, PictureLimits.CheckSize(width, height));
+
+    [Fact]
+    public void A_tiny_file_claiming_a_huge_picture_is_refused_from_its_header_by_every_decoder()
+    {
+        var bytes = File.ReadAllBytes(Fixture("claims-16384x16384.png"));
+        Assert.True(bytes.Length < 200);
+
+        Assert.Equal("it claims 16384x16384 pixels, more than 4096 a side", PictureLimits.Check(bytes));
+        Assert.Null(PictureCodec.Decode(bytes));
+        Assert.False(new Texture2D(2, 2).LoadImage(bytes));
+        Assert.Null(SpriteLoader.FromBytes(bytes, "parts/hair_big.png"));
+        Assert.Single(_host.Host.Log.Lines, l => l == "WARN: [SpriteLoader] parts/hair_big.png is refused: it claims 16384x16384 pixels, more than 4096 a side");
+    }
+
+    [Fact]
+    public void A_picture_file_over_16_MB_is_refused_without_reading_it()
+    {
+        var path = Path.Combine(_host.Folder, "huge.png");
+        using (var file = File.Create(path)) file.SetLength(PictureLimits.MaxFileBytes + 1);
+
+        Assert.Null(SpriteLoader.LoadFile(path));
+        Assert.Null(PictureCodec.DecodeFile(path));
+        Assert.Equal(2, _host.Host.Log.Lines.Count(l => l.Contains($"huge.png is refused: the file has {PictureLimits.MaxFileBytes + 1} bytes")));
+    }
+}

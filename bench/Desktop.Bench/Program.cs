@@ -7,7 +7,7 @@ namespace Tamblewick.Desktop.Bench;
 /// <summary>
 /// Frame time of an editor-like canvas in the window (GPU renderer) next to the headless software renderer.
 /// `xvfb-run -a -s "-screen 0 1280x2048x24" dotnet run -c Release --project bench/Desktop.Bench -- [--frames 300] [--size 540x960]`
-/// Prints, per mode: frames a second, wall and CPU milliseconds per frame (CPU of the whole process, which under
+/// Every mode runs in a fresh process. Prints, per mode: frames a second, wall and CPU milliseconds per frame (CPU of the whole process, which under
 /// Xvfb includes Mesa's software rasteriser threads), CPU milliseconds of the app's own thread (engine, layout,
 /// draw list, GL command submission), and the wall time of the engine's step.
 /// </summary>
@@ -19,31 +19,64 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (!Tamblewick.Bench.ReleaseCheck.Passes(typeof(Program).Assembly)) return 2;
         var frames = 300;
         var sizes = new List<WindowSize>();
+        var only = -1;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n) && n > 0) frames = n;
             else if (args[i] == "--size" && WindowSize.TryParse(args[i + 1], out var s)) sizes.Add(s);
+            else if (args[i] == "--mode" && int.TryParse(args[i + 1], out var m)) only = m;
             else { Console.Error.WriteLine($"unknown argument {args[i]}"); return 2; }
         }
+        if (only >= 0 && sizes.Count == 1) return PrintOne(only, sizes[0], frames);
         if (sizes.Count == 0) sizes.AddRange([new WindowSize(540, 960), new WindowSize(1080, 1920)]);
 
         Console.WriteLine($"editor-like canvas, {frames} frames after a warm-up of {WarmUpFrames} frames and {WarmUpTime.TotalSeconds} s, {Environment.ProcessorCount} cores");
         Console.WriteLine($"{"mode",-34} {"size",-10} {"elements",8} {"draws",6} {"fps",8} {"wall ms",8} {"cpu ms",8} {"app ms",8} {"step ms",8}");
+        var window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         foreach (var size in sizes)
         {
-            Print("engine only (no renderer)", size, () => new NoRenderer(size), frames);
-            Print("headless (software renderer)", size, () => new HeadlessDriver(size), frames);
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            {
-                Console.WriteLine("  (no DISPLAY: window figures skipped; run under xvfb-run)");
-                continue;
-            }
-            Print("window, unpaced, no vsync (GPU)", size, () => new WindowDriver(new WindowOptions { Size = size, VSync = false, TargetFps = 0 }), frames);
-            Print("window, 60 fps with vsync (GPU)", size, () => new WindowDriver(new WindowOptions { Size = size }), frames);
+            for (var mode = 0; mode < Modes.Length; mode++)
+                if (mode < 2 || window) RunAlone(mode, size, frames);
+            if (!window) Console.WriteLine("  (no DISPLAY: window figures skipped; run under xvfb-run)");
         }
         return 0;
+    }
+
+    private static readonly string[] Modes =
+        ["engine only (no renderer)", "headless (software renderer)", "window, unpaced, no vsync (GPU)", "window, 60 fps with vsync (GPU)"];
+
+    private static IFrameDriver Open(int mode, WindowSize size) => mode switch
+    {
+        0 => new NoRenderer(size),
+        1 => new HeadlessDriver(size),
+        2 => new WindowDriver(new WindowOptions { Size = size, VSync = false, TargetFps = 0 }),
+        _ => new WindowDriver(new WindowOptions { Size = size }),
+    };
+
+    private static int PrintOne(int mode, WindowSize size, int frames)
+    {
+        Print(Modes[Math.Clamp(mode, 0, Modes.Length - 1)], size, () => Open(mode, size), frames);
+        return 0;
+    }
+
+    /// <summary>
+    /// Each measurement runs in a process of its own: a window opened after another one closed in the same process
+    /// could crash inside the native libraries, and a fresh process keeps one mode's warm caches from the next.
+    /// </summary>
+    private static void RunAlone(int mode, WindowSize size, int frames)
+    {
+        var self = Environment.ProcessPath!;
+        var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in new[] { "--mode", mode.ToString(), "--size", size.ToString(), "--frames", frames.ToString() }) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        while (p.StandardOutput.ReadLine() is { } line)
+            if (line.StartsWith(Modes[mode], StringComparison.Ordinal) || line.StartsWith("  ", StringComparison.Ordinal)) Console.WriteLine(line);
+        p.WaitForExit();
+        if (p.ExitCode != 0) Console.WriteLine($"{Modes[mode],-34} {size,-10} failed with exit code {p.ExitCode}");
     }
 
     private static void Print(string mode, WindowSize size, Func<IFrameDriver> open, int frames)

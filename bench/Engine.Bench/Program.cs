@@ -3,5 +3,5 @@ namespace Tamblewick.Engine.Bench;
 /// <summary>The engine benchmarks: `dotnet run -c Release --project bench/Engine.Bench -- --filter '*'` (`'*Software*'` for one class).</summary>
 public static class Program
 {
-    public static void Main(string[] args) => Tamblewick.Bench.BenchRunner.Run(args, typeof(Program).Assembly);
+    public static int Main(string[] args) => Tamblewick.Bench.BenchRunner.Run(args, typeof(Program).Assembly);
 }

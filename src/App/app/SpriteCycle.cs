@@ -23,7 +23,8 @@ public sealed class SpriteCycle : Component
     private void ShowFrame()
     {
         if (_image is null || Frames.Length == 0 || FramesPerSecond <= 0) return;
-        var index = (int)((Time.Now - _startTime) * FramesPerSecond) % Frames.Length;
-        _image.Sprite = Frames[index];
+        var step = (int)((Time.Now - _startTime) * FramesPerSecond);
+        _image.Sprite = Frames[step % Frames.Length];
+        if (Frames.Length > 1) RequestFrameAt(_startTime + (step + 1) / FramesPerSecond);
     }
 }

@@ -12,8 +12,9 @@ namespace Tamblewick.Desktop;
 /// Executes the engine's draw list in the window with the GPU. Engine textures hold premultiplied alpha, so
 /// everything is blended as premultiplied and tints are premultiplied too; the draw list is y-up with the origin
 /// at the bottom left, raylib's drawing is y-down, and the scissor box is y-up again.
-/// The program opens the frame (BeginDrawing) before the host steps and closes it after end-of-frame work, so
-/// <see cref="ReadPixels"/> sees the finished frame before it is presented.
+/// The frame opens (BeginDrawing) when a draw list arrives and the program closes it with <see cref="Present"/>
+/// after end-of-frame work, so <see cref="ReadPixels"/> sees the finished frame before it is presented. A loop
+/// turn that builds no frame presents nothing and the window keeps showing the last one.
 /// The list is drawn on the stage; a window wider than the stage shows the screen's background art blurred in the
 /// letterbox around it, and nothing of the stage's drawing spills into the letterbox.
 /// </summary>
@@ -43,8 +44,16 @@ public sealed class RaylibRenderer : IRenderer
 
     private bool Letterboxed => _stage.X != 0 || _stage.Y != 0 || _stage.Width != _windowWidth || _stage.Height != _windowHeight;
 
+    /// <summary>A frame has been drawn and not yet presented.</summary>
+    public bool Drawing { get; private set; }
+
     public void Render(DrawList list, int width, int height)
     {
+        if (!Drawing)
+        {
+            Raylib.BeginDrawing();
+            Drawing = true;
+        }
         _width = Math.Max(1, width);
         _height = Math.Max(1, height);
         if (_stage.Width != _width || _stage.Height != _height) SetStage(new RectInt(0, 0, _width, _height), _width, _height);
@@ -91,6 +100,15 @@ public sealed class RaylibRenderer : IRenderer
         Rlgl.DisableScissorTest();
         Rlgl.LoadIdentity();
         _textures.DropUnused();
+    }
+
+    /// <summary>Shows the frame drawn since the last call (swaps buffers and polls events); false when none was drawn.</summary>
+    public bool Present()
+    {
+        if (!Drawing) return false;
+        Drawing = false;
+        Raylib.EndDrawing();
+        return true;
     }
 
     /// <summary>The background art covering the whole window, blurred and a little dimmed so the stage stands out.</summary>

@@ -26,6 +26,7 @@ public static class FrameLoop
     {
         var toldKiosk = false;
         long frames = 0;
+        var forceNext = false;
         while (!driver.CloseRequested)
         {
             if (plan.Script is { } script)
@@ -33,13 +34,15 @@ public static class FrameLoop
                 script.BeforeFrame();
                 if (script.Finished) return script.ExitCode;
             }
-            host.Step(driver.BeginFrame(host));
-            plan.Script?.AfterStep();
-            frames++;
             var code = -1;
-            if (plan.Screenshot.Length > 0 && host.Clock.Now >= plan.ScreenshotAfter - 1e-9)
-                code = SaveScreenshot(host, plan.Screenshot) ? Ok : Failed;
-            driver.EndFrame(host);
+            RunFrame(host, driver, forceNext, built =>
+            {
+                plan.Script?.AfterStep();
+                // The picture is read from a frame drawn in this turn, so a due screenshot waits for one.
+                if (built && ScreenshotDue(host, plan)) code = SaveScreenshot(host, plan.Screenshot) ? Ok : Failed;
+            });
+            forceNext = code < 0 && ScreenshotDue(host, plan);
+            frames++;
             if (code >= 0) return code;
             if (plan.MaxFrames > 0 && frames >= plan.MaxFrames) return Ok;
             if (!host.QuitRequested || plan.Script is not null) continue;
@@ -49,6 +52,25 @@ public static class FrameLoop
         }
         return Ok;
     }
+
+    /// <summary>
+    /// One turn of the loop: the driver's frame around the host's tick, which builds a frame only when something
+    /// could change it (<paramref name="force"/>: always); <paramref name="beforePresent"/> runs while the frame's
+    /// pixels can still be read. True when a frame was built.
+    /// </summary>
+    public static bool RunFrame(EngineHost host, IFrameDriver driver, bool force = false, Action<bool>? beforePresent = null)
+    {
+        var dt = driver.BeginFrame(host);
+        var built = true;
+        if (force) host.Step(dt);
+        else built = host.Tick(dt);
+        beforePresent?.Invoke(built);
+        driver.EndFrame(host);
+        return built;
+    }
+
+    private static bool ScreenshotDue(EngineHost host, RunPlan plan) =>
+        plan.Screenshot.Length > 0 && host.Clock.Now >= plan.ScreenshotAfter - 1e-9;
 
     /// <summary>Reads the whole frame just drawn and writes it as PNG; false (and a logged error) when it cannot.</summary>
     public static bool SaveScreenshot(EngineHost host, string path)

@@ -8,18 +8,23 @@ namespace Tamblewick.Desktop;
 /// <summary>
 /// Frames in the window: real time, the GPU renderer, the window's input and the sound device. The app's screen is
 /// the stage inside the window (see <see cref="Engine.Stage"/>); a resize changes it so the app lays itself out
-/// again, and the renderer and the input follow it. Minimising pauses the app. Between frames the
-/// program waits for the next frame's time in short steps, polling input each step so quick clicks are caught.
+/// again, and the renderer and the input follow it. Minimising pauses the app. After a frame was drawn the program
+/// waits for the next frame's time in short steps, polling input each step so quick clicks are caught. After a
+/// turn that built nothing it sleeps a little longer (until a wake-up from another thread or the next poll of the
+/// window's events) and keeps the sound streaming, so an idle window costs next to nothing.
 /// </summary>
 public sealed class WindowDriver : IFrameDriver
 {
     private static readonly TimeSpan PollStep = TimeSpan.FromMilliseconds(1.5);
+    /// <summary>How often an idle window looks at its events: about once a frame at 60 Hz, so a click feels immediate.</summary>
+    private static readonly TimeSpan IdleStep = TimeSpan.FromMilliseconds(16);
     private const float LongestFrame = 0.1f;
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly double _framePeriod;
     private double _lastFrameStart = double.NaN;
     private double _nextFrameDue;
+    private Vector2 _windowSize;
     private RaylibAudio? _audio;
 
     public WindowDriver(WindowOptions options)
@@ -54,6 +59,10 @@ public sealed class WindowDriver : IFrameDriver
     public float BeginFrame(EngineHost host)
     {
         FollowStage();
+        // The letterbox around the stage is drawn too: a new window size needs a frame even when the stage keeps its size.
+        var window = Window.FramebufferSize;
+        if (window != _windowSize) host.Schedule.RequestFrame();
+        _windowSize = window;
         var size = ScreenSize;
         if (size.X > 0 && size.Y > 0 && size != host.ScreenSize) host.ScreenSize = size;
         var minimised = Window.Minimised;
@@ -63,16 +72,20 @@ public sealed class WindowDriver : IFrameDriver
         var now = _clock.Elapsed.TotalSeconds;
         var dt = double.IsNaN(_lastFrameStart) ? 1f / 60 : (float)Math.Min(LongestFrame, now - _lastFrameStart);
         _lastFrameStart = now;
-        Raylib.BeginDrawing();
         return dt;
     }
 
     public void EndFrame(EngineHost host)
     {
-        Raylib.EndDrawing();
+        var drawn = Renderer.Present();
+        if (!drawn)
+        {
+            host.Schedule.WaitForWake(IdleStep);
+            Raylib.PollInputEvents();
+        }
         Input.Sample();
         _audio?.Update();
-        WaitForNextFrame();
+        if (drawn) WaitForNextFrame();
     }
 
     /// <summary>Tells the renderer and the input where the stage sits in the window now.</summary>

@@ -27,7 +27,8 @@ public sealed class HostOptions
 /// Owns one running app: clock, input, scene, tasks, services and the frame loop. One host is current at a time;
 /// static facades (Time, Input, Debug, Preferences, Resources, …) read the current host.
 /// Frame order: poll input → main-thread callbacks → start hooks → update hooks → resume tasks → layout and
-/// draw list → render → end-of-frame tasks → present.
+/// draw list → render → end-of-frame tasks → present. <see cref="Tick"/> builds a frame only when something
+/// could change it (see <see cref="FrameSchedule"/>); <see cref="Step"/> always does.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
@@ -46,7 +47,7 @@ public sealed class EngineHost : IDisposable
         Preferences = new PreferenceStore(Folders.PersistentDataPath);
         Resources = new ResourceStore(Folders.ResourcesPath);
         Analytics = new AnalyticsSink(Folders.PersistentDataPath, options.LogFileMaxBytes, options.LogFilesKept);
-        MainThread = new MainThreadQueue();
+        MainThread = new MainThreadQueue(Schedule.Wake);
         Device = new DeviceFacts(options, Folders);
         Scene = new SceneGraph();
         Tasks = new TaskRunner();
@@ -74,22 +75,56 @@ public sealed class EngineHost : IDisposable
     public ResourceStore Resources { get; }
     public AnalyticsSink Analytics { get; }
     public FrameBuilder Frame { get; }
+    public FrameSchedule Schedule { get; } = new();
 
     /// <summary>The renderer that draws each frame (GPU in the window, software headless); none draws nothing.</summary>
     public IRenderer? Renderer { get; set; }
 
     public Vector2 ScreenSize { get; set; }
+    private Vector2 _builtScreenSize;
     public bool QuitRequested { get; private set; }
     public bool Paused { get; private set; }
 
     /// <summary>Asks the program to end after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Runs one frame of the given length in seconds.</summary>
+    /// <summary>Runs one frame of the given length in seconds, whether or not anything changed.</summary>
     public void Step(float deltaTime)
     {
         _current = this;
-        Clock.Advance(deltaTime);
+        Clock.AdvanceTime(deltaTime);
+        RunFrame(deltaTime, forced: true);
+    }
+
+    /// <summary>
+    /// One turn of the loop of the given length: time always passes, but the frame is built and drawn only when
+    /// input, a callback, a new component, a task whose wait is over, a resize, or a request calls for it.
+    /// True when a frame was built.
+    /// </summary>
+    public bool Tick(float deltaTime)
+    {
+        _current = this;
+        Clock.AdvanceTime(deltaTime);
+        Input.Collect();
+        var activity = HasActivity();
+        if (!activity && !Schedule.IsDue(Clock.Now))
+        {
+            Schedule.Skipped();
+            return false;
+        }
+        RunFrame(deltaTime, forced: activity);
+        return true;
+    }
+
+    private bool HasActivity() =>
+        Input.HasActivity || MainThread.PendingCount > 0 || ScreenSize != _builtScreenSize ||
+        Scene.HasStartsDue || Tasks.AnyReady();
+
+    private void RunFrame(float deltaTime, bool forced)
+    {
+        Clock.CountFrame(deltaTime);
+        Schedule.Building(Clock.Now);
+        _builtScreenSize = ScreenSize;
         Input.BeginFrame();
         MainThread.RunPending();
         Scene.RunStarts();
@@ -101,6 +136,7 @@ public sealed class EngineHost : IDisposable
         Renderer?.Render(list, (int)ScreenSize.X, (int)ScreenSize.Y);
         Tasks.ResumeEndOfFrameTasks();
         FlushReleasedTextures();
+        Schedule.Built(changed: forced || !Frame.SameAsPrevious);
     }
 
     /// <summary>Pauses or resumes the app (window minimised or restored).</summary>
@@ -108,6 +144,7 @@ public sealed class EngineHost : IDisposable
     {
         if (Paused == paused) return;
         Paused = paused;
+        Schedule.RequestFrame();
         Scene.BroadcastPause(paused);
     }
 
@@ -138,6 +175,7 @@ public sealed class EngineHost : IDisposable
         Preferences.SaveIfChanged();
         Analytics.Dispose();
         Log.Dispose();
+        Schedule.Dispose();
         if (_current == this) _current = null;
     }
 }

@@ -3,11 +3,16 @@ using System.Collections.Concurrent;
 namespace Tamblewick.Engine;
 
 /// <summary>Work finished on other threads posts its callbacks here; the frame loop runs them on the app's thread.</summary>
-public sealed class MainThreadQueue
+public sealed class MainThreadQueue(Action? posted = null)
 {
     private readonly ConcurrentQueue<Action> _queue = new();
 
-    public void Post(Action action) => _queue.Enqueue(action);
+    /// <summary>Queues a callback for the next frame and wakes a waiting loop.</summary>
+    public void Post(Action action)
+    {
+        _queue.Enqueue(action);
+        posted?.Invoke();
+    }
 
     public int PendingCount => _queue.Count;
 

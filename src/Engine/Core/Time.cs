@@ -7,10 +7,13 @@ public sealed class Clock
     public double Now { get; private set; }
     public long FrameCount { get; private set; }
 
-    internal void Advance(float deltaTime)
+    /// <summary>Time passes on every loop turn, also on turns that build no frame.</summary>
+    internal void AdvanceTime(float deltaTime) => Now += deltaTime;
+
+    /// <summary>A frame is built: it counts, and its length is the turn's.</summary>
+    internal void CountFrame(float deltaTime)
     {
         DeltaTime = deltaTime;
-        Now += deltaTime;
         FrameCount++;
     }
 }

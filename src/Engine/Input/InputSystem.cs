@@ -96,16 +96,24 @@ public sealed class InputSystem
         set => Backend?.SetClipboard(value);
     }
 
+    /// <summary>Gathers the backend's events since the last call; they are handed out by the next frame.</summary>
+    internal void Collect() => Backend?.Poll(_incoming);
+
+    /// <summary>Events wait for a frame, or a finger is down (a held press can become a long press).</summary>
+    internal bool HasActivity =>
+        _incoming.Pointers.Count > 0 || _incoming.Keys.Count > 0 || _incoming.Text.Length > 0 ||
+        _incoming.Wheel != Vector2.Zero || _pending.Count > 0 || _held.Count > 0;
+
     internal void BeginFrame()
     {
-        _incoming.Clear();
-        Backend?.Poll(_incoming);
+        Collect();
         foreach (var p in _incoming.Pointers) _pending.Enqueue(p);
         _keys.Clear();
         _keys.AddRange(_incoming.Keys);
         TextThisFrame = _incoming.Text.ToString();
         WheelDelta = _incoming.Wheel;
         WheelPosition = _incoming.WheelPosition;
+        _incoming.Clear();
         BuildTouches();
     }
 

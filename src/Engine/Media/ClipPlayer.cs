@@ -72,6 +72,7 @@ public sealed class ClipPlayer : Component
             if (!IsAlive) return;
         }
         ShowFrame();
+        if (_playing) RequestFrameAt(Time.Now - _frameTime + _frames[_frame].DurationSeconds);
     }
 
     private void Open()

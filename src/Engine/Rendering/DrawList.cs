@@ -14,9 +14,10 @@ public enum DrawKind
 /// <summary>
 /// One drawing step. Dest is in screen pixels with the origin at the bottom left (y up), as everywhere in the engine.
 /// Tint multiplies channel by channel, then ordinary alpha blending applies; group opacity is already folded into Tint.A.
-/// Rotation is in degrees, counter-clockwise, around the centre of Dest.
+/// Rotation is in degrees, counter-clockwise, around the centre of Dest. TextureVersion is the texture's version
+/// when the command was made, so two lists compare unequal when a texture's pixels changed in between.
 /// </summary>
-public readonly record struct DrawCommand(DrawKind Kind, Rect Dest, Texture2D? Texture, Rect Source, Color Tint, float Rotation = 0);
+public readonly record struct DrawCommand(DrawKind Kind, Rect Dest, Texture2D? Texture, Rect Source, Color Tint, float Rotation = 0, int TextureVersion = 0);
 
 /// <summary>The frame's drawing, in order, produced by the engine and executed by a renderer.</summary>
 public sealed class DrawList
@@ -29,10 +30,21 @@ public sealed class DrawList
 
     public void Clear() => _commands.Clear();
 
+    /// <summary>True when both lists draw the same: same commands in the same order and the same clear colour.</summary>
+    public bool SameAs(DrawList other)
+    {
+        if (ClearColor != other.ClearColor || _commands.Count != other._commands.Count) return false;
+        var a = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands);
+        var b = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(other._commands);
+        for (var i = 0; i < a.Length; i++)
+            if (!a[i].Equals(b[i])) return false;
+        return true;
+    }
+
     public void Quad(Texture2D texture, Rect dest, Rect source, Color tint, float rotation = 0)
     {
         if (tint.A <= 0 || dest.Width <= 0 || dest.Height <= 0) return;
-        _commands.Add(new DrawCommand(DrawKind.Quad, dest, texture, source, tint, rotation));
+        _commands.Add(new DrawCommand(DrawKind.Quad, dest, texture, source, tint, rotation, texture.Version));
     }
 
     public void Quad(Texture2D texture, Rect dest, Color tint, float rotation = 0) =>

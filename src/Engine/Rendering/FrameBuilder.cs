@@ -63,10 +63,20 @@ public sealed class DrawContext
 /// <summary>Per-frame work on the element tree: pointer routing, layout, and the draw list.</summary>
 public sealed class FrameBuilder
 {
-    private readonly DrawList _list = new();
-    private readonly DrawContext _context;
+    // Two lists in turn: the one being built and the previous frame's, to tell whether anything changed.
+    private DrawList _list = new();
+    private DrawList _previous = new();
+    private DrawContext _context;
+    private DrawContext _previousContext;
 
-    public FrameBuilder() => _context = new DrawContext(_list);
+    public FrameBuilder()
+    {
+        _context = new DrawContext(_list);
+        _previousContext = new DrawContext(_previous);
+    }
+
+    /// <summary>True when the last frame's list draws exactly what the one before it drew.</summary>
+    public bool SameAsPrevious { get; private set; }
 
     /// <summary>Routes this frame's touches to the elements under them.</summary>
     public PointerRouter Pointers { get; } = new();
@@ -90,8 +100,12 @@ public sealed class FrameBuilder
 
     internal DrawList BuildDrawList(EngineHost host)
     {
+        (_list, _previous) = (_previous, _list);
+        (_context, _previousContext) = (_previousContext, _context);
         _context.Reset();
+        _list.ClearColor = _previous.ClearColor;
         foreach (var root in DrawOrder(host.Scene.Roots)) DrawTree(root, _context);
+        SameAsPrevious = _list.SameAs(_previous);
         return _list;
     }
 

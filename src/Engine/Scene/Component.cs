@@ -43,6 +43,12 @@ public abstract class Component : EngineObject
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
 
+    /// <summary>An animation that changes what is shown every frame asks for the next frame (idle frames are skipped).</summary>
+    protected static void RequestFrame() => EngineHost.Current.Schedule.RequestFrame();
+
+    /// <summary>A slow animation asks for a frame at the clock time of its next change.</summary>
+    protected static void RequestFrameAt(double clockTime) => EngineHost.Current.Schedule.RequestFrameAt(clockTime);
+
     /// <summary>
     /// Starts a resumable task. It runs at once up to its first yield, then is resumed by the frame loop.
     /// It ends silently, without running further, when this component is destroyed or its element deactivated.

@@ -144,6 +144,17 @@ public sealed class SceneGraph
         _pendingStart.Remove(c);
     }
 
+    /// <summary>True when a component waits for its start hook and is active, so the next frame runs it.</summary>
+    internal bool HasStartsDue
+    {
+        get
+        {
+            foreach (var c in _pendingStart)
+                if (c.IsAlive && c.IsActiveAndEnabled) return true;
+            return false;
+        }
+    }
+
     /// <summary>Runs Start on components created before this frame that are active and enabled.</summary>
     internal void RunStarts()
     {

@@ -54,6 +54,17 @@ public sealed class TaskRunner
         return handle;
     }
 
+    /// <summary>True when a task would resume in the next frame: it yielded a frame, the frame's end, or its wait is over.</summary>
+    internal bool AnyReady()
+    {
+        foreach (var t in _tasks)
+        {
+            if (t.IsDone || !t.Owner.IsAlive) continue;
+            if (t.AtEndOfFrame || t.Waiting is not IYieldInstruction w || !w.KeepWaiting) return true;
+        }
+        return false;
+    }
+
     /// <summary>Resumes every task whose wait is over.</summary>
     internal void ResumeFrameTasks() => Resume(endOfFrame: false);
 

@@ -208,6 +208,7 @@ public sealed class ScriptRunner
         if (_host.Renderer is null) throw new ScriptFailure("no renderer draws this run, so there is nothing to save");
         // Saved right after the next frame is drawn, while its pixels are readable.
         _pendingShot = Path.IsPathRooted(file) ? file : Path.Combine(_baseFolder, file);
+        _host.Schedule.RequestFrame(); // the picture comes from a frame drawn for it
         yield return true;
     }
 

@@ -326,8 +326,12 @@ public class InputField : Selectable, IPointerClickHandler, IDrawable
         if (geometry is not { } g) return;
         if (IsAllSelected)
             context.List.Solid(new Rect(g.TextLeft, g.Bottom, g.TextWidth, g.Height), SelectionColor.WithAlpha(SelectionColor.A * context.Alpha));
-        var elapsed = (Time.Now - _blinkStart) * MathF.Max(0.01f, CaretBlinkRate);
-        if (elapsed - MathF.Floor(elapsed) >= 0.5f) return;
+        var rate = MathF.Max(0.01f, CaretBlinkRate);
+        var elapsed = (Time.Now - _blinkStart) * rate;
+        // The caret blinks: a frame when it next turns on or off.
+        var phase = elapsed - MathF.Floor(elapsed);
+        EngineHost.Current.Schedule.RequestFrameAt(Time.Now + ((phase < 0.5f ? 0.5f : 1f) - phase) / rate);
+        if (phase >= 0.5f) return;
         var width = MathF.Max(1f, CaretWidth * label.RectTransform.WorldScale.X);
         var color = CaretColor ?? label.Color;
         context.List.Solid(new Rect(g.CaretX - width / 2, g.Bottom, width, g.Height), color.WithAlpha(color.A * context.Alpha));

@@ -48,7 +48,9 @@ public class PositionTween : Component
 
     protected internal override void Update()
     {
-        if (IsPlaying) Advance(Time.DeltaTime);
+        if (!IsPlaying) return;
+        Advance(Time.DeltaTime);
+        if (IsPlaying) RequestFrame();
     }
 
     private void Play(Vector2 start, Vector2 end, Ease ease, Action? done)

@@ -164,6 +164,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
                 if (clamp.Y != 0) _velocity.Y = 0;
             }
             SetContentPosition(position);
+            // Still gliding or pulling back by more than half a pixel: the next frame moves it again.
+            if (_velocity != Vector2.Zero || MathF.Abs(offset.X) > 0.5f || MathF.Abs(offset.Y) > 0.5f) RequestFrame();
         }
         if (_dragging && Inertia)
         {

@@ -49,6 +49,7 @@ public sealed class AvatarEditorUIScroller : Component, IBeginDragHandler
             var f = Math.Clamp(ScrollEasing.Fraction(scrollTime), 0f, 1f);
             var p = scrollRect.HorizontalNormalizedPosition;
             scrollRect.HorizontalNormalizedPosition = p + f * (normalizedPosition - p);
+            RequestFrame();
             return;
         }
         active = false;

@@ -45,6 +45,7 @@ public sealed class ScrollIntroCtrl : Component
         var f = ScrollEasing.Fraction(lifetime);
         var done = lifetime >= duration;
         if (done) active = false;
+        else RequestFrame();
         if (vertical) scrollRect.VerticalNormalizedPosition = done ? 1 : 1 - startPosition + startPosition * f;
         else scrollRect.HorizontalNormalizedPosition = done ? 0 : startPosition - startPosition * f;
     }

@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using Tamblewick.Desktop;
+using Tamblewick.Engine;
+
+namespace Tamblewick.User.Bench;
+
+/// <summary>One measurement in a fresh process; prints its figures.</summary>
+public static class Child
+{
+    private static readonly WindowSize Portrait = new(1080, 1920);
+    private const string Assets = "AvatarCreator/EditPanel/AssetRow/Scroll/Content";
+    private const string Layers = "AvatarCreator/EditPanel/LayerRow/Scroll/Content";
+
+    public static int Run(string name, string[] args)
+    {
+        switch (name)
+        {
+            case "start": Start(args[0]); break;
+            case "editor": Editor(); break;
+            case "taps": Taps(args[0]); break;
+            case "walk": Walk(args[0]); break;
+            case "idle": Idle(args[0], Size(args[1])); break;
+            case "frames": Frames(args[0], Size(args[1])); break;
+            case "png": Png(); break;
+            default: Console.Error.WriteLine($"unknown measurement {name}"); return 2;
+        }
+        return 0;
+    }
+
+    private static WindowSize Size(string text) => WindowSize.TryParse(text, out var s) ? s : Portrait;
+
+    /// <summary>Process start to the first frame on screen, and (headless, frames back to back, so the clip's own
+    /// length does not count) to the terms screen taking taps.</summary>
+    private static void Start(string mode)
+    {
+        using var s = new Session(mode, Portrait);
+        s.Frame();
+        Figures.Print($"start to first frame ({mode})", ProcessFacts.SinceProcessStart().TotalMilliseconds, "ms");
+        if (mode != "headless") return;
+        s.RunUntil(() => s.Find("ButtonAccept") is not null, 60);
+        s.Frame();
+        Figures.Print("start to interactive terms screen (headless)", ProcessFacts.SinceProcessStart().TotalMilliseconds, "ms");
+    }
+
+    /// <summary>The first editor open: the call that loads it plus its first frame, and the worst frame of its first second.</summary>
+    private static void Editor()
+    {
+        using var s = new Session("headless", Portrait);
+        s.RunUntil(() => s.Find("ButtonAccept") is not null, 60);
+        s.RunFor(0.5);
+        var start = Stopwatch.GetTimestamp();
+        Tamblewick.App.AppController.ShowAvatarCreatorScreen(null);
+        s.ForcedFrame();
+        Figures.Print("editor open: load and first frame (headless)", Stopwatch.GetElapsedTime(start).TotalMilliseconds, "ms");
+        var worst = TimeSpan.Zero;
+        for (var i = 0; i < 60; i++) worst = Max(worst, s.ForcedFrame());
+        Figures.Print("editor open: worst frame of the first second", worst.TotalMilliseconds, "ms");
+    }
+
+    /// <summary>
+    /// The first tap on built-in parts of every layer: press, then the release frame and the frames after it until
+    /// the row settles; the worst single frame counts.
+    /// </summary>
+    private static void Taps(string mode)
+    {
+        using var s = new Session(mode, Portrait);
+        s.OpenEditor();
+        s.RunFor(1.2);
+        var worstOverall = TimeSpan.Zero;
+        var taps = 0;
+        foreach (var category in new[] { "ButtonSelf", "ButtonGear" })
+        {
+            Tap(s, s.Find($"AvatarCreator/EditPanel/CategoryBar/Categories/{category}/Tab")!);
+            s.RunFor(1.2);
+            var layers = s.Find(Layers)!.Children.Where(e => e.ActiveSelf).Select(e => e.Name).ToList();
+            foreach (var layer in layers)
+            {
+                Tap(s, s.Find($"{Layers}/{layer}")!);
+                s.RunFor(1.2);
+                var worst = TimeSpan.Zero;
+                var parts = s.Find(Assets)!.Children.Where(e => e.ActiveSelf && InView(s, e)).Take(3).Select(e => e.Name).ToList();
+                foreach (var part in parts)
+                {
+                    if (s.Find($"{Assets}/{part}") is not { } button) continue;
+                    worst = Max(worst, Tap(s, button));
+                    taps++;
+                    s.RunFor(0.4);
+                }
+                Figures.Print($"first tap ({mode}), {layer} ({parts.Count} parts): worst frame", worst.TotalMilliseconds, "ms");
+                worstOverall = Max(worstOverall, worst);
+            }
+        }
+        Figures.Print($"first tap ({mode}) on a built-in part: worst of {taps}", worstOverall.TotalMilliseconds, "ms");
+    }
+
+    private static bool InView(Session s, Element e) =>
+        e.RectTransform.WorldRect.XMin >= 0 && e.RectTransform.WorldRect.XMax <= s.Host.ScreenSize.X;
+
+    /// <summary>Press and release at an element's centre; the worst frame from the release to three frames after.</summary>
+    private static TimeSpan Tap(Session s, Element e)
+    {
+        var at = e.RectTransform.WorldRect.Center;
+        s.Input.Pointer(PointerEventKind.Down, at);
+        s.Frame();
+        s.Input.Pointer(PointerEventKind.Up, at);
+        var worst = TimeSpan.Zero;
+        for (var i = 0; i < 4; i++) worst = Max(worst, s.Frame());
+        return worst;
+    }
+
+    /// <summary>The scripted first-run walk-through: the worst and 99th-percentile frame on the app thread, peak memory.</summary>
+    private static void Walk(string mode)
+    {
+        var shots = Path.Combine(Path.GetTempPath(), "tw-user-bench-shots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(shots);
+        var steps = ScriptParser.Parse(File.ReadAllText(Path.Combine(Repo.Root, "tests", "scripts", "first-run.script")));
+        using (var s = new Session(mode, new WindowSize(540, 960)))
+        {
+            var script = new ScriptRunner(s.Host, s.Input, steps, TextWriter.Null, shots);
+            var times = new List<double>();
+            var cpu = ProcessFacts.Cpu();
+            var wall = Stopwatch.StartNew();
+            while (true)
+            {
+                script.BeforeFrame();
+                if (script.Finished) break;
+                times.Add(s.Frame().TotalMilliseconds);
+                script.AfterStep();
+            }
+            var cpuShare = (ProcessFacts.Cpu() - cpu).TotalSeconds / wall.Elapsed.TotalSeconds * 100;
+            if (script.Failed) Console.Error.WriteLine("the walk-through script failed");
+            times.Sort();
+            Figures.Print($"walk-through ({mode}, 540x960): worst frame after the first", times.Count > 1 ? times[^2] : 0, "ms");
+            Figures.Print($"walk-through ({mode}): 99th percentile frame", times[(int)(times.Count * 0.99)], "ms");
+            Figures.Print($"walk-through ({mode}): frames built of loop turns ({times.Count})", s.FramesBuilt, "frames");
+            if (mode == "window") Figures.Print("walk-through (window): process CPU", cpuShare, "% core");
+        }
+        Figures.Print($"walk-through ({mode}): peak memory", ProcessFacts.PeakMegabytes(), "MB");
+        Directory.Delete(shots, recursive: true);
+    }
+
+    /// <summary>The editor left alone: CPU per second of real time (window) or per loop turn (headless), frames built.</summary>
+    private static void Idle(string mode, WindowSize size)
+    {
+        using var s = new Session(mode, size);
+        s.OpenEditor();
+        s.RunFor(3);
+        var built = s.FramesBuilt;
+        var cpu = ProcessFacts.Cpu();
+        var wall = Stopwatch.StartNew();
+        var turns = 0;
+        if (mode == "window")
+            while (wall.Elapsed.TotalSeconds < 5) { s.Frame(); turns++; }
+        else
+            for (; turns < 300; turns++) s.Frame();
+        var used = ProcessFacts.Cpu() - cpu;
+        if (mode == "window")
+            Figures.Print($"idle editor (window {size}): CPU", used.TotalSeconds / wall.Elapsed.TotalSeconds * 100, "% core");
+        else
+            Figures.Print($"idle editor (headless {size}): CPU per loop turn", used.TotalMilliseconds / turns, "ms");
+        Figures.Print($"idle editor ({mode} {size}): frames built of {turns} loop turns", s.FramesBuilt - built, "frames");
+    }
+
+    /// <summary>Editor frames built and drawn every turn: wall time of the app thread per frame.</summary>
+    private static void Frames(string mode, WindowSize size)
+    {
+        using var s = new Session(mode, size);
+        s.OpenEditor();
+        s.RunFor(2);
+        for (var i = 0; i < 30; i++) s.ForcedFrame();
+        var total = TimeSpan.Zero;
+        const int n = 120;
+        for (var i = 0; i < n; i++) total += s.ForcedFrame();
+        Figures.Print($"editor frame, drawing included ({mode} {size})", total.TotalMilliseconds / n, "ms");
+    }
+
+    /// <summary>A 1080×1080 capture of the editor encoded as PNG: the first encode and the median of ten.</summary>
+    private static void Png()
+    {
+        using var s = new Session("headless", Portrait);
+        s.OpenEditor();
+        s.RunFor(1.5);
+        s.ForcedFrame();
+        using var capture = s.Host.Renderer!.ReadPixels(new RectInt(0, 420, 1080, 1080));
+        var times = new List<double>();
+        for (var i = 0; i < 11; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            var bytes = capture.EncodeToPng();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (i == 0) Figures.Print("PNG snapshot 1080x1080: size", bytes.Length / 1024.0, "KB");
+        }
+        Figures.Print("PNG snapshot 1080x1080: first encode", times[0], "ms");
+        var warm = times.Skip(1).Order().ToList();
+        Figures.Print("PNG snapshot 1080x1080: median of ten", warm[warm.Count / 2], "ms");
+    }
+
+    private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;
+}

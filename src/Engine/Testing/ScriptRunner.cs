@@ -1,11 +1,11 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace Tamblewick.Engine;
 
 /// <summary>
 /// Plays a script against a running app, one frame at a time, as a person would use it: taps and drags go
-/// through the normal pointer routing at the target's centre. Call <see cref="BeforeFrame"/> before every
+/// through the normal pointer routing at the target's centre, and only to what a person could touch there (a
+/// step on something off screen, clipped or covered fails and names what is in the way). Call <see cref="BeforeFrame"/> before every
 /// frame; the run is over when <see cref="Finished"/> is set. Works headless (virtual clock) and in the window.
 /// </summary>
 public sealed class ScriptRunner
@@ -107,9 +107,9 @@ public sealed class ScriptRunner
                 return Until(() => TryResolve(Arg(s, 0)) is { ActiveInHierarchy: true }, Optional(s, 1, DefaultUntilSeconds),
                     () => $"{Arg(s, 0)} did not appear (screen: {CurrentScreen})");
             case "tap":
-                return Tap(Resolve(Arg(s, 0)));
+                return Tap(Touchable(Arg(s, 0)));
             case "drag":
-                return Drag(Resolve(Arg(s, 0)), new Vector2(Number(s, 1), -Number(s, 2)), Optional(s, 3, 0.3f));
+                return Drag(Touchable(Arg(s, 0)), new Vector2(Number(s, 1), -Number(s, 2)), Optional(s, 3, 0.3f));
             case "swipe":
                 return Swipe(Arg(s, 0));
             case "type":
@@ -128,8 +128,14 @@ public sealed class ScriptRunner
             case "expect-text":
                 ExpectText(Resolve(Arg(s, 0)), Arg(s, 0), Arg(s, 1));
                 return [];
+            case "expect-value":
+                ExpectValue(Arg(s, 0), Arg(s, 1));
+                return [];
             case "shot":
                 return Shot(Arg(s, 0));
+            case "dump":
+                Dump(s.Args.Count > 0 ? s.Args[0] : null);
+                return [];
             case "quit":
                 Succeed();
                 return [];
@@ -159,6 +165,14 @@ public sealed class ScriptRunner
         }
         // One more frame, so what just appeared has started before the next step looks at it.
         yield return true;
+    }
+
+    /// <summary>The target, when a person could touch it at its centre now.</summary>
+    private Element Touchable(string target)
+    {
+        var element = Resolve(target);
+        if (TouchReach.WhyNot(_host, element) is { } why) throw new ScriptFailure($"{target} cannot be touched: {why}");
+        return element;
     }
 
     private IEnumerable<bool> Tap(Element target)
@@ -241,6 +255,34 @@ public sealed class ScriptRunner
         if (!ok) throw new ScriptFailure($"{target} is not {state} (screen: {CurrentScreen})");
     }
 
+    private void ExpectValue(string path, string expected)
+    {
+        if (!MemberPath.TryRead(_host.Scene.FindObjectsOfType<Component>(true), path, out var value, out var why))
+            throw new ScriptFailure($"{path}: {why} (screen: {CurrentScreen})");
+        if (!MemberPath.Matches(value, expected))
+            throw new ScriptFailure($"{path} is {MemberPath.Describe(value)}, not {expected}");
+    }
+
+    /// <summary>Prints the element tree, or writes it to a file (relative to the script's folder) and says where.</summary>
+    private void Dump(string? file)
+    {
+        if (file is null)
+        {
+            ElementDump.Write(_out, _host.Scene.Roots);
+            return;
+        }
+        var path = Path.IsPathRooted(file) ? file : Path.Combine(_baseFolder, file);
+        try
+        {
+            using (var writer = new StreamWriter(path)) ElementDump.Write(writer, _host.Scene.Roots);
+            _out.WriteLine($"saved {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ScriptFailure($"cannot save {path}: {ex.Message}");
+        }
+    }
+
     private static bool IsInteractable(Element e) =>
         e.GetComponent<Selectable>() is { } s ? s.IsInteractable() : throw new ScriptFailure($"{e.Path} is not a control");
 
@@ -270,7 +312,7 @@ public sealed class ScriptRunner
             foreach (var c in _host.Scene.FindObjectsOfType<Component>(false))
             {
                 if (c.GetType().Name != typeName) continue;
-                var value = MemberValue(c, member);
+                MemberPath.TryMember(c, member, out var value);
                 return value switch
                 {
                     Element el => el,
@@ -281,15 +323,6 @@ public sealed class ScriptRunner
         }
         return ElementLookup.Find(_host.Scene.Roots, target, activeOnly: true)
                ?? (includeInactive ? ElementLookup.Find(_host.Scene.Roots, target, activeOnly: false) : null);
-    }
-
-    private static object? MemberValue(object obj, string name)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
-        var type = obj.GetType();
-        if (type.GetField(name, flags) is { } f) return f.GetValue(obj);
-        if (type.GetProperty(name, flags) is { } p && p.GetIndexParameters().Length == 0) return p.GetValue(obj);
-        return null;
     }
 
     private static (Key key, bool ctrl, bool shift) ParseKey(string name)

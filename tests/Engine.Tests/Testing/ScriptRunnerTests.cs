@@ -6,6 +6,7 @@ namespace Tamblewick.Engine.Tests.Testing;
 public sealed class ClickCounter : Component
 {
     public Button? Target;
+    public Tamblewick.Engine.Text? Caption;
     public int Clicks;
 
     public void Count() => Clicks++;
@@ -20,11 +21,17 @@ public sealed class ScriptRunnerTests : IDisposable
         _h.Layout("Screens/Home", """
             <Element name="Home">
               <Canvas />
-              <ClickCounter Target="Go" />
+              <ClickCounter Target="Go" Caption="Go/Label" />
               <Element name="Go" size="300,300"><Image /><Button onClick="/:ClickCounter.Count" />
                 <Element name="Label" anchor="stretch"><Text Value="Go on" /></Element>
               </Element>
               <Element name="Hidden" active="false" size="10,10"><Image /></Element>
+              <Element name="Far" pos="2000,0" size="100,100"><Image /><Button onClick="/:ClickCounter.Count" /></Element>
+              <Element name="Row" pos="0,-600" size="200,100"><Image /><RectMask />
+                <Element name="Inner" pos="300,0" size="100,100"><Image /><Button onClick="/:ClickCounter.Count" /></Element>
+              </Element>
+              <Element name="Under" pos="0,600" size="100,100"><Image /><Button onClick="/:ClickCounter.Count" /></Element>
+              <Element name="Cover" pos="0,600" size="200,200"><Image /></Element>
             </Element>
             """);
         ScreenManager.LoadScreen("Home");
@@ -79,6 +86,55 @@ public sealed class ScriptRunnerTests : IDisposable
 
         Assert.Equal(1, exit);
         Assert.EndsWith(expected, output.Trim());
+    }
+
+    [Theory]
+    [InlineData("tap Far", "Far cannot be touched: off screen")]
+    [InlineData("tap Inner", "Inner cannot be touched: clipped by Home/Row")]
+    [InlineData("drag Inner 50 0", "Inner cannot be touched: clipped by Home/Row")]
+    [InlineData("tap Under", "Under cannot be touched: covered by Home/Cover")]
+    public void Taps_and_drags_reach_only_what_a_person_could_touch(string step, string expected)
+    {
+        var (exit, output) = Play(step);
+
+        Assert.Equal(1, exit);
+        Assert.Contains("script: failed at line 1: " + expected, output);
+        Assert.Equal(0, _h.Host.Scene.FindObjectOfType<ClickCounter>(false)!.Clicks);
+    }
+
+    [Fact]
+    public void A_dump_lists_the_tree_with_states_labels_and_rectangles()
+    {
+        var folder = Directory.CreateTempSubdirectory("tw-dump-").FullName;
+        var output = new StringWriter();
+        var runner = new ScriptRunner(_h.Host, _h.Test.Input, ScriptParser.Parse("dump\ndump tree.txt\n"), output, folder);
+        Assert.Equal(0, runner.RunHeadless());
+        var saved = File.ReadAllLines(Path.Combine(folder, "tree.txt"));
+        Directory.Delete(folder, recursive: true);
+
+        var lines = output.ToString().Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        Assert.Contains("Home active [0,0 1080x1920]", lines);
+        Assert.Contains("  Go active interactable [390,810 300x300]", lines);
+        Assert.Contains("    Label active \"Go on\" [390,810 300x300]", lines);
+        Assert.Contains("  Hidden inactive [535,955 10x10]", lines);
+        Assert.Contains("Home active [0,0 1080x1920]", saved);
+    }
+
+    [Theory]
+    [InlineData("expect-value ClickCounter.Clicks 0", null)]
+    [InlineData("expect-value ClickCounter.Caption.Value \"Go on\"", null)]
+    [InlineData("expect-value ClickCounter.Target.Interactable true", null)]
+    [InlineData("expect-value ClickCounter.Caption.Alignment upperleft", null)]
+    [InlineData("expect-value ClickCounter.Clicks 2", "ClickCounter.Clicks is 0, not 2")]
+    [InlineData("expect-value ClickCounter.Caption.Value Stop", "ClickCounter.Caption.Value is \"Go on\", not Stop")]
+    [InlineData("expect-value ClickCounter.Taps 0", "ClickCounter.Taps: ClickCounter has no public member Taps")]
+    [InlineData("expect-value Missing.Value 0", "Missing.Value: no live Missing")]
+    public void Expect_value_compares_a_live_member_by_its_dotted_path(string step, string? failure)
+    {
+        var (exit, output) = Play(step);
+
+        if (failure is null) Assert.True(exit == 0, output);
+        else Assert.Contains("script: failed at line 1: " + failure, output);
     }
 
     [Fact]

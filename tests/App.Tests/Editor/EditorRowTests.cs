@@ -129,6 +129,35 @@ public class EditorRowTests
         Assert.False(e.Test.Get(EditorHost.Colours).Parent!.GetComponent<ScrollIntroCtrl>()!.active);
     }
 
+    [Theory]
+    [InlineData("Bare", "Bare", 54f)]
+    [InlineData("Intergalactic Crew", "Intergalactic Crew", 0f)]   // fits once the font is a little smaller
+    [InlineData("The Great Intergalactic Space Crew Adventure Club", "…", 40.5f)]
+    public void A_campaign_label_too_long_for_its_tab_is_shrunk_then_cut_and_never_widens_the_bar(string buttonText, string shown, float fontSize)
+    {
+        using var e = new EditorHost(beforeBoot: () =>
+        {
+            WriteCampaignContent();
+            ModelAppConfig.AppCampaigns![2].ButtonText = buttonText;
+            ModelAppConfig.SaveAppConfig();
+        });
+        e.Test.RunFrames(2);
+
+        var tab = e.Test.Get(EditorHost.Categories + "/bare/bare");
+        var fitter = tab.GetComponent<CategoryTabFitter>()!;
+        var label = tab.Find("Label")!.GetComponent<Text>()!;
+        Assert.InRange(tab.RectTransform.Size.X, fitter.minWidth, fitter.maxWidth);
+        Assert.True(label.PreferredWidth <= label.RectTransform.Size.X, $"'{label.Value}' runs out of its tab");
+        if (shown == "…")
+        {
+            Assert.EndsWith("…", label.Value);
+            Assert.StartsWith(label.Value[..^1], buttonText);
+        }
+        else Assert.Equal(shown, label.Value);
+        if (fontSize > 0) Assert.Equal(fontSize, label.FontSize);
+        else Assert.InRange(label.FontSize, 40.5f, 53.9f);
+    }
+
     private static Sprite? LayerIcon(EditorHost e, string layer) =>
         e.Test.Get(EditorHost.Layers + "/" + layer).FindDescendant("thumbnail")!.GetComponent<Image>()!.Sprite;
 

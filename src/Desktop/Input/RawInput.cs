@@ -16,6 +16,8 @@ public sealed class RawInput
     public Vector2 Wheel { get; set; }
     /// <summary>The mouse, held or not (pixels, origin top left).</summary>
     public Vector2 Mouse { get; set; }
+    /// <summary>Whether the mouse is over the window.</summary>
+    public bool MouseOnWindow { get; set; }
     public List<int> Codepoints { get; } = new();
     public List<Raylib_cs.KeyboardKey> Pressed { get; } = new();
     public List<Raylib_cs.KeyboardKey> Repeated { get; } = new();
@@ -29,6 +31,7 @@ public sealed class RawInput
         Pressed.Clear();
         Repeated.Clear();
         Wheel = Mouse = Vector2.Zero;
+        MouseOnWindow = false;
         Ctrl = Shift = false;
     }
 }
@@ -44,6 +47,7 @@ public sealed class InputCollector
     private readonly PointerTracker _pointers = new();
     private readonly HashSet<int> _outside = new();
     private readonly List<PointerSample> _onStage = new();
+    private Vector2? _hover;
 
     /// <summary>
     /// The stage in the window (pixels, origin bottom left); none: the whole window. Positions are reported in stage
@@ -58,6 +62,8 @@ public sealed class InputCollector
         // The engine counts a wheel tilted right as positive x; the position is flipped to a bottom-left origin.
         var mouse = raw.Mouse - offset;
         _collected.AddWheel(new Vector2(-raw.Wheel.X, raw.Wheel.Y), new Vector2(mouse.X, height - mouse.Y));
+        // A resting mouse over the stage hovers; a held one presses, and touch screens have no hover.
+        _hover = raw.MouseOnWindow && raw.Pointers.Count == 0 && Inside(mouse, height) ? new Vector2(mouse.X, height - mouse.Y) : null;
         foreach (var c in raw.Codepoints) _collected.Text.Append(KeyMap.TextOf(c));
         foreach (var k in raw.Pressed) Add(k, raw);
         foreach (var k in raw.Repeated)
@@ -109,6 +115,7 @@ public sealed class InputCollector
         into.Keys.AddRange(_collected.Keys);
         into.Text.Append(_collected.Text);
         into.AddWheel(_collected.Wheel, _collected.WheelPosition);
+        into.Hover = _hover;
         _collected.Clear();
     }
 

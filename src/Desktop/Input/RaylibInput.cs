@@ -37,6 +37,7 @@ public sealed class RaylibInput(RawClickWatcher? clicks = null) : IInputBackend,
         var scale = PixelsPerWindowUnit();
         var mouse = Raylib.GetMousePosition() * scale;
         _raw.Mouse = mouse;
+        _raw.MouseOnWindow = Raylib.IsCursorOnScreen() && Raylib.GetTouchPointCount() == 0;
         _raw.Wheel = Raylib.GetMouseWheelMoveV();
         if (Raylib.IsMouseButtonDown(MouseButton.Left))
         {

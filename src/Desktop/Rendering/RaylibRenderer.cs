@@ -205,8 +205,17 @@ public sealed class RaylibRenderer : IRenderer
         var scale = MathF.Min(cmd.Dest.Width / src.Width, cmd.Dest.Height / src.Height);
         var gpu = _textures.Get(texture, minified: scale < MipmapBelowScale);
         var (dest, origin) = Place(cmd.Dest);
-        Raylib.DrawTexturePro(gpu, new Rectangle(src.X, src.Y, src.Width, src.Height), dest, origin, -cmd.Rotation,
-            ToRaylib(cmd.Tint, premultiply: true));
+        var source = new Rectangle(src.X, src.Y, src.Width, src.Height);
+        Raylib.DrawTexturePro(gpu, source, dest, origin, -cmd.Rotation, ToRaylib(cmd.Tint, premultiply: true));
+        if (cmd.Tint.Brightens)
+        {
+            // The excess above one is added as a second pass of the same picture.
+            Raylib.EndBlendMode();
+            Raylib.BeginBlendMode(BlendMode.AddColors);
+            Raylib.DrawTexturePro(gpu, source, dest, origin, -cmd.Rotation, ToRaylib(cmd.Tint.Excess(), premultiply: true));
+            Raylib.EndBlendMode();
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        }
     }
 
     /// <summary>A y-up rectangle as raylib's y-down rectangle placed by its centre, with the centre as origin.</summary>

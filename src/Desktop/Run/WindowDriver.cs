@@ -75,9 +75,21 @@ public sealed class WindowDriver : IFrameDriver
         return dt;
     }
 
+    private bool _handCursor;
+
+    /// <summary>A hand cursor over anything that takes a click, the arrow elsewhere.</summary>
+    private void UpdateCursor(EngineHost host)
+    {
+        var hand = host.Frame.Pointers.HoversClickable;
+        if (hand == _handCursor) return;
+        _handCursor = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
     public void EndFrame(EngineHost host)
     {
         var drawn = Renderer.Present();
+        UpdateCursor(host);
         if (!drawn)
         {
             host.Schedule.WaitForWake(IdleStep);

@@ -16,6 +16,15 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Color WithAlpha(float a) => this with { A = a };
 
+    /// <summary>True when a channel is above one: as a tint, such a colour brightens what it multiplies.</summary>
+    public bool Brightens => R > 1f || G > 1f || B > 1f;
+
+    /// <summary>
+    /// What each channel has above one, with this alpha. A renderer draws a brightening tint as the tint clamped to
+    /// one, then the picture again times this excess, added on top.
+    /// </summary>
+    public Color Excess() => new(MathF.Max(0, R - 1), MathF.Max(0, G - 1), MathF.Max(0, B - 1), A);
+
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the '#' optional); false for anything else.</summary>

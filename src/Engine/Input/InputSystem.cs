@@ -37,6 +37,13 @@ public sealed class InputEvents
     /// <summary>Where the pointer was at the latest wheel turn (screen pixels, origin bottom left).</summary>
     public Vector2 WheelPosition { get; private set; }
 
+    /// <summary>
+    /// Where a mouse pointer rests over the window with no button held (screen pixels, origin bottom left); none
+    /// when it is off the window, held down, or the device has no hovering pointer. It is a state, not an event:
+    /// clearing keeps it, and each poll of a backend with a mouse sets it anew.
+    /// </summary>
+    public Vector2? Hover { get; set; }
+
     public void AddWheel(Vector2 notches, Vector2 position)
     {
         if (notches == Vector2.Zero) return;
@@ -84,6 +91,8 @@ public sealed class InputSystem
     public Vector2 WheelDelta { get; private set; }
     /// <summary>Where the pointer was when the wheel turned.</summary>
     public Vector2 WheelPosition { get; private set; }
+    /// <summary>Where a mouse pointer hovers this frame (see <see cref="InputEvents.Hover"/>).</summary>
+    public Vector2? HoverPosition { get; private set; }
 
     /// <summary>Escape on a desktop, the device back key on a phone.</summary>
     public bool BackKeyDown => _keys.Any(k => k.Key == Key.Escape);
@@ -102,7 +111,7 @@ public sealed class InputSystem
     /// <summary>Events wait for a frame, or a finger is down (a held press can become a long press).</summary>
     internal bool HasActivity =>
         _incoming.Pointers.Count > 0 || _incoming.Keys.Count > 0 || _incoming.Text.Length > 0 ||
-        _incoming.Wheel != Vector2.Zero || _pending.Count > 0 || _held.Count > 0;
+        _incoming.Wheel != Vector2.Zero || _pending.Count > 0 || _held.Count > 0 || _incoming.Hover != HoverPosition;
 
     internal void BeginFrame()
     {
@@ -113,6 +122,7 @@ public sealed class InputSystem
         TextThisFrame = _incoming.Text.ToString();
         WheelDelta = _incoming.Wheel;
         WheelPosition = _incoming.WheelPosition;
+        HoverPosition = _incoming.Hover;
         _incoming.Clear();
         BuildTouches();
     }

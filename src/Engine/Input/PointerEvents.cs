@@ -13,6 +13,8 @@ public sealed class PointerEventData
     public Element? PressRaycast { get; internal set; }
     /// <summary>The element whose handlers got the press.</summary>
     public Element? PressTarget { get; internal set; }
+    /// <summary>The rectangle of the element that takes the click, as it was when pressed (screen pixels).</summary>
+    public Rect PressRect { get; internal set; }
     public Element? DragTarget { get; internal set; }
     public bool Dragging { get; internal set; }
     /// <summary>False once the pointer dragged: releasing it then clicks nothing.</summary>
@@ -24,6 +26,9 @@ public sealed class PointerEventData
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
 public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
 public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+/// <summary>A mouse pointer came to rest over the element, or left it (desktop hover).</summary>
+public interface IPointerEnterHandler { void OnPointerEnter(); }
+public interface IPointerExitHandler { void OnPointerExit(); }
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }

@@ -48,6 +48,41 @@ public sealed class PointerRouter
             }
         }
         if (host.Input.WheelDelta != Vector2.Zero) Scroll(host);
+        Hover(host);
+    }
+
+    private Element? _hovered;
+    private Vector2? _hoverPosition;
+
+    /// <summary>
+    /// True while a mouse pointer hovers something that takes a click and can take it now (the desktop shows a
+    /// hand cursor then).
+    /// </summary>
+    public bool HoversClickable => _hovered is { IsAlive: true } e && e.ActiveInHierarchy && e.ComponentList.Any(IsClickableNow);
+
+    private static bool IsClickableNow(Component c) => c is Selectable s ? s.IsInteractable() : c is IPointerClickHandler && c.IsActiveAndEnabled;
+
+    /// <summary>
+    /// Tells the element under a resting mouse pointer that it is hovered and the one it left that it is not. The
+    /// scene is searched only when the pointer moved, a finger lifted or the hovered element went away, so a still
+    /// frame costs nothing here.
+    /// </summary>
+    private void Hover(EngineHost host)
+    {
+        var position = host.Input.Touches.Count == 0 ? host.Input.HoverPosition : null;
+        var stale = _hovered is not null && (!_hovered.IsAlive || !_hovered.ActiveInHierarchy);
+        if (position == _hoverPosition && !stale) return;
+        _hoverPosition = position;
+        var target = position is { } p ? FindHandler<IPointerClickHandler>(Raycast(host.Scene.Roots, p)) : null;
+        if (target == _hovered) return;
+        var left = _hovered;
+        _hovered = target;
+        if (left is { IsAlive: true })
+            foreach (var c in left.ComponentList.ToArray())
+                if (c is IPointerExitHandler h) h.OnPointerExit();
+        if (target is not null)
+            foreach (var c in target.ComponentList.ToArray())
+                if (c is IPointerEnterHandler h && c.IsActiveAndEnabled) h.OnPointerEnter();
     }
 
     private void Scroll(EngineHost host)
@@ -79,6 +114,7 @@ public sealed class PointerRouter
         data.PressTarget = Execute<IPointerDownHandler>(hit, data, (h, d) => h.OnPointerDown(d))
                            ?? FindHandler<IPointerClickHandler>(hit);
         data.DragTarget = FindHandler<IDragHandler>(hit);
+        if (FindHandler<IPointerClickHandler>(hit) is { } clickable) data.PressRect = clickable.RectTransform.WorldRect;
     }
 
     private void Move(Touch t)
@@ -109,8 +145,13 @@ public sealed class PointerRouter
             {
                 var releaseHit = Raycast(host.Scene.Roots, t.Position);
                 var clickTarget = FindHandler<IPointerClickHandler>(releaseHit);
-                if (clickTarget == press || (clickTarget is not null && clickTarget == FindHandler<IPointerClickHandler>(press)))
+                var pressClick = FindHandler<IPointerClickHandler>(press);
+                if (clickTarget == press || (clickTarget is not null && clickTarget == pressClick))
                     Invoke<IPointerClickHandler>(clickTarget, data, (h, d) => h.OnPointerClick(d));
+                // A pressed button squashes, which can pull its edge back from under the finger: a release inside
+                // the button as it was when pressed, over nothing else that takes a click, still clicks it.
+                else if (pressClick is not null && data.PressRect.Contains(t.Position) && (clickTarget is null || IsAbove(clickTarget, pressClick)))
+                    Invoke<IPointerClickHandler>(pressClick, data, (h, d) => h.OnPointerClick(d));
             }
         }
         if (data.Dragging && data.DragTarget is { IsAlive: true } drag)
@@ -144,6 +185,13 @@ public sealed class PointerRouter
         foreach (var c in e.ComponentList)
             if (c.Enabled && c is IRaycastTarget { RaycastTarget: true } rt && rt.HitTest(point)) { hit = e; break; }
         foreach (var child in e.ChildList) Walk(child, point, ref hit);
+    }
+
+    private static bool IsAbove(Element ancestor, Element e)
+    {
+        for (var p = e.Parent; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
     }
 
     private static Element? FindHandler<T>(Element? from) where T : class

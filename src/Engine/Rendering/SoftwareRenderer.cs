@@ -138,6 +138,16 @@ public sealed class SoftwareRenderer : IRenderer
             _paint.Color = SKColors.White.WithAlpha(ToByte(tint.A));
             canvas.DrawImage(image, source, dest, Linear, _paint);
         }
+        if (tint.Brightens)
+        {
+            using var extra = TintFilter(tint.Excess());
+            _paint.ColorFilter = extra;
+            _paint.Color = SKColors.White;
+            _paint.BlendMode = SKBlendMode.Plus;
+            canvas.DrawImage(image, source, dest, Linear, _paint);
+            _paint.BlendMode = SKBlendMode.SrcOver;
+            _paint.ColorFilter = null;
+        }
         if (rotated) canvas.Restore();
     }
 

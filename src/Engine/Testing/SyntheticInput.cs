@@ -21,8 +21,14 @@ public sealed class SyntheticInput : IInputBackend
     /// <summary>A wheel turn of <paramref name="notches"/> with the pointer at <paramref name="position"/> (origin bottom left).</summary>
     public void Wheel(Vector2 notches, Vector2 position) => _queued.AddWheel(notches, position);
 
+    private Vector2? _hover;
+
+    /// <summary>Rests a mouse pointer at a point (origin bottom left) until moved again; none takes it off the screen.</summary>
+    public void Hover(Vector2? position) => _hover = position;
+
     public void Poll(InputEvents into)
     {
+        into.Hover = _hover;
         into.Pointers.AddRange(_queued.Pointers);
         into.Keys.AddRange(_queued.Keys);
         into.Text.Append(_queued.Text);

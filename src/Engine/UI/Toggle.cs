@@ -6,6 +6,8 @@ namespace Tamblewick.Engine;
 /// </summary>
 public class Toggle : Selectable, IPointerClickHandler
 {
+    public Toggle() => PressSquash = ToySquash;
+
     private bool _isOn;
 
     /// <summary>The check mark, shown while the toggle is on.</summary>

@@ -106,6 +106,19 @@ public sealed class SoftwareRendererTests : IDisposable
         PictureTestHost.AssertColor(new Color(0.25f, 0.25f, 0, 1), Screen(50, 40), 3f / 255);
     }
 
+    [Theory]
+    [InlineData(1.2f, 1.2f, 1f, 0.6f, 0.3f, 0.5f)]
+    [InlineData(1.2f, 0.5f, 1f, 0.6f, 0.125f, 0.5f)]
+    public void ATintAboveOneBrightensThePictureChannelByChannel(float r, float g, float b, float er, float eg, float eb)
+    {
+        var picture = PictureTestHost.Solid(4, 4, new Color(0.5f, 0.25f, 0.5f, 1));
+        _list.Quad(picture, new Rect(0, 0, W, H), new Color(r, g, b, 1));
+
+        _renderer.Render(_list, W, H);
+
+        PictureTestHost.AssertColor(new Color(er, eg, eb, 1), Screen(50, 40), 4f / 255);
+    }
+
     [Fact]
     public void ClipsNestByIntersectionAndPopRestoresTheOuterOne()
     {

@@ -64,11 +64,16 @@ public static class PictureCodec
 
     public static byte[] EncodePng(Texture2D texture) => EncodePng(texture.Bitmap);
 
+    /// <summary>
+    /// Snapshots are flat cartoon art: the Sub filter alone and fast zlib compression encode them about three times
+    /// faster than the defaults for files a little larger.
+    /// </summary>
+    private static readonly SKPngEncoderOptions FastPng = new(SKPngEncoderFilterFlags.Sub, 1);
+
     public static byte[] EncodePng(SKBitmap bitmap)
     {
         using var pixmap = bitmap.PeekPixels();
-        using var data = pixmap.Encode(SKEncodedImageFormat.Png, 100)
-            ?? throw new InvalidOperationException("PNG encoding failed");
+        using var data = pixmap.Encode(FastPng) ?? throw new InvalidOperationException("PNG encoding failed");
         return data.ToArray();
     }
 

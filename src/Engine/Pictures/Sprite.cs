@@ -40,6 +40,13 @@ public sealed class Sprite
     public Texture2D TextureFor(int pixelWidth, int pixelHeight) =>
         Texture ?? Vector!.Rasterise(pixelWidth, pixelHeight);
 
+    /// <summary>
+    /// The texture to draw on screen at the given pixel size: a vector picture may give a nearby size for a frame or
+    /// two while the exact one is made off the app thread.
+    /// </summary>
+    public Texture2D TextureForScreen(int pixelWidth, int pixelHeight) =>
+        Texture ?? Vector!.RasteriseForScreen(pixelWidth, pixelHeight);
+
     /// <summary>The source rectangle in top-left based texture pixels for a texture returned by TextureFor.</summary>
     public Rect SourceIn(Texture2D texture)
     {
@@ -57,4 +64,7 @@ public interface IVectorPicture
 
     /// <summary>A texture of the picture at this pixel size; cached, so repeated calls at one size are cheap.</summary>
     Texture2D Rasterise(int pixelWidth, int pixelHeight);
+
+    /// <summary>For drawing on screen, where a nearby cached size may stand in while the exact one is made.</summary>
+    Texture2D RasteriseForScreen(int pixelWidth, int pixelHeight) => Rasterise(pixelWidth, pixelHeight);
 }

@@ -4,13 +4,14 @@ using Svg.Skia;
 namespace Tamblewick.Engine;
 
 /// <summary>
-/// SVG artwork that rasterises at the size it is drawn. Rasters are kept for a few sizes, each rounded up to a
-/// multiple of <see cref="SizeStep"/> pixels, so a picture that grows or shrinks in an animation is not rasterised
-/// again every frame; older sizes are released.
+/// SVG artwork rasterised at exactly the pixel size it is drawn, so a frame draws its rasters one to one with no
+/// resampling. Rasters are kept for a few sizes; older sizes are released. On screen, a size not rasterised yet
+/// while another size exists (a picture that grows in an animation, a resized window) is drawn from the nearest
+/// raster for now and rasterised on a worker thread; the frame after it arrives draws it exactly. Rasters can be
+/// prepared ahead of time from any thread (<see cref="Prepare"/>).
 /// </summary>
 public sealed class SvgPicture : IVectorPicture, IDisposable
 {
-    public const int SizeStep = 8;
     public const int MaxCachedSizes = 3;
     /// <summary>Rasters are capped at this many pixels a side.</summary>
     public const int MaxSide = 8192;
@@ -18,7 +19,10 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     private readonly SKSvg _svg;
     private readonly SKPicture _picture;
     private readonly SKRect _bounds;
+    private readonly object _lock = new();
     private readonly List<Raster> _rasters = new();
+    private (int W, int H)? _pending;
+    private int _drawing; // rasters being drawn on any thread; the parsed picture outlives them
     private long _uses;
 
     private SvgPicture(SKSvg svg, SKPicture picture, string name)
@@ -32,13 +36,22 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     public string Name { get; }
     public float Width => _bounds.Width;
     public float Height => _bounds.Height;
+
     /// <summary>How many raster sizes are held now.</summary>
-    public int CachedSizeCount => _rasters.Count;
+    public int CachedSizeCount
+    {
+        get { lock (_lock) return _rasters.Count; }
+    }
+
     public bool IsDisposed { get; private set; }
 
-    /// <summary>Parses SVG text; null when it is no drawable SVG.</summary>
-    public static SvgPicture? FromText(string svgText, string name = "")
+    /// <summary>Parses SVG text; null when it is no drawable SVG. Safe on any thread.</summary>
+    public static SvgPicture? FromText(string svgText, string name = "") => FromText(svgText, name, out var error) ?? Warn(error);
+
+    /// <summary>Parses SVG text without logging; the reason it is none comes back in <paramref name="error"/>.</summary>
+    public static SvgPicture? FromText(string svgText, string name, out string? error)
     {
+        error = null;
         SKSvg? svg = null;
         try
         {
@@ -54,9 +67,15 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             svg?.Dispose();
-            Debug.LogWarning($"[SvgPicture] cannot read {name}: {ex.Message}");
+            error = $"[SvgPicture] cannot read {name}: {ex.Message}";
             return null;
         }
+    }
+
+    private static SvgPicture? Warn(string? error)
+    {
+        if (error is not null) Debug.LogWarning(error);
+        return null;
     }
 
     public static SvgPicture? FromFile(string path)
@@ -72,42 +91,117 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         }
     }
 
-    /// <summary>The size a raster for this request is made at: each side rounded up to a multiple of the step.</summary>
-    public static (int Width, int Height) BucketSize(int pixelWidth, int pixelHeight) =>
-        (RoundUp(pixelWidth), RoundUp(pixelHeight));
+    private static (int Width, int Height) Clamp(int w, int h) => (Math.Clamp(w, 1, MaxSide), Math.Clamp(h, 1, MaxSide));
 
-    private static int RoundUp(int v) => Math.Min(MaxSide, Math.Max(1, (v + SizeStep - 1) / SizeStep) * SizeStep);
+    /// <summary>A raster of exactly this size (within the caps), made now when it is not cached.</summary>
+    public Texture2D Rasterise(int pixelWidth, int pixelHeight) => Get(pixelWidth, pixelHeight, standIn: false);
 
-    /// <summary>A raster at least as large as asked (rounded up to the size step), stretched to fill it.</summary>
-    public Texture2D Rasterise(int pixelWidth, int pixelHeight)
+    /// <summary>
+    /// For drawing on screen: the raster of this size when there is one; else, when another size exists, that one
+    /// stretched for now while this size is rasterised off the app thread; else a raster made now.
+    /// </summary>
+    public Texture2D RasteriseForScreen(int pixelWidth, int pixelHeight) => Get(pixelWidth, pixelHeight, standIn: true);
+
+    /// <summary>Makes the raster of this size unless it exists (any thread; for pictures about to be shown).</summary>
+    public void Prepare(int pixelWidth, int pixelHeight)
+    {
+        var (w, h) = Clamp(pixelWidth, pixelHeight);
+        lock (_lock)
+            if (IsDisposed || Find(w, h) is not null) return;
+        Texture2D texture;
+        try { texture = Draw(w, h); }
+        catch (ObjectDisposedException) { return; }
+        lock (_lock)
+        {
+            if (IsDisposed || Find(w, h) is not null) { texture.Dispose(); return; }
+            _rasters.Add(new Raster(w, h, texture) { Frame = long.MinValue });
+        }
+    }
+
+    private Texture2D Get(int pixelWidth, int pixelHeight, bool standIn)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        var (w, h) = BucketSize(pixelWidth, pixelHeight);
+        var (w, h) = Clamp(pixelWidth, pixelHeight);
         var frame = CurrentFrame();
-        foreach (var r in _rasters)
+        lock (_lock)
         {
-            if (r.Width != w || r.Height != h || r.Texture.IsReleased) continue;
-            r.LastUse = ++_uses;
-            r.Frame = frame;
-            return r.Texture;
+            if (Find(w, h) is { } hit) return Use(hit, frame);
+            if (standIn && Nearest(w, h) is { } near)
+            {
+                RasteriseLater(w, h);
+                return Use(near, frame);
+            }
         }
         var texture = Draw(w, h);
-        _rasters.Add(new Raster(w, h, texture) { LastUse = ++_uses, Frame = frame });
-        Trim(frame);
+        lock (_lock)
+        {
+            var raster = new Raster(w, h, texture);
+            _rasters.Add(raster);
+            Use(raster, frame);
+            Trim(frame);
+        }
         return texture;
+    }
+
+    private Raster? Find(int w, int h)
+    {
+        foreach (var r in _rasters)
+            if (r.Width == w && r.Height == h && !r.Texture.IsReleased) return r;
+        return null;
+    }
+
+    private Raster? Nearest(int w, int h) =>
+        _rasters.Where(r => !r.Texture.IsReleased).MinBy(r => Math.Abs(r.Width - w) + Math.Abs(r.Height - h));
+
+    private Texture2D Use(Raster r, long frame)
+    {
+        r.LastUse = ++_uses;
+        r.Frame = frame;
+        return r.Texture;
+    }
+
+    /// <summary>One size at a time on a worker; the host's loop is woken when it is ready.</summary>
+    private void RasteriseLater(int w, int h)
+    {
+        if (_pending is not null) return;
+        _pending = (w, h);
+        var host = EngineHost.HasCurrent ? EngineHost.Current : null;
+        _ = Task.Run(() =>
+        {
+            try { Prepare(w, h); }
+            finally
+            {
+                lock (_lock) _pending = null;
+                host?.Schedule.Wake();
+            }
+        });
     }
 
     private Texture2D Draw(int w, int h)
     {
-        var texture = new Texture2D(w, h) { Name = $"{Name}@{w}x{h}" };
-        using (var canvas = new SKCanvas(texture.Bitmap))
+        lock (_lock)
         {
-            canvas.Scale(w / _bounds.Width, h / _bounds.Height);
-            canvas.Translate(-_bounds.Left, -_bounds.Top);
-            canvas.DrawPicture(_picture);
+            ObjectDisposedException.ThrowIf(IsDisposed, this);
+            _drawing++;
         }
-        texture.Apply();
-        return texture;
+        try
+        {
+            var texture = new Texture2D(w, h) { Name = $"{Name}@{w}x{h}" };
+            using (var canvas = new SKCanvas(texture.Bitmap))
+            {
+                canvas.Scale(w / _bounds.Width, h / _bounds.Height);
+                canvas.Translate(-_bounds.Left, -_bounds.Top);
+                canvas.DrawPicture(_picture);
+            }
+            texture.Apply();
+            return texture;
+        }
+        finally
+        {
+            bool last;
+            lock (_lock) last = --_drawing == 0 && IsDisposed;
+            if (last) _svg.Dispose();
+        }
     }
 
     /// <summary>Drops the least recently used sizes beyond the limit, but never one handed out in this frame.</summary>
@@ -127,10 +221,14 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
 
     public void Dispose()
     {
-        if (IsDisposed) return;
-        IsDisposed = true;
-        foreach (var r in _rasters) r.Texture.Dispose();
-        _rasters.Clear();
+        lock (_lock)
+        {
+            if (IsDisposed) return;
+            IsDisposed = true;
+            foreach (var r in _rasters) r.Texture.Dispose();
+            _rasters.Clear();
+            if (_drawing > 0) return; // the last raster being drawn frees the picture
+        }
         _svg.Dispose();
     }
 

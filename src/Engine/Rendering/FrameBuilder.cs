@@ -30,6 +30,8 @@ public sealed class DrawContext
     internal DrawContext(DrawList list) => List = list;
 
     public DrawList List { get; }
+    /// <summary>An offscreen capture (a saved picture) wants every picture exact at once; the screen can wait a frame.</summary>
+    public bool ForCapture { get; init; }
     public float Alpha => _alpha.Count == 0 ? 1f : _alpha.Peek();
     public Rect? Clip => _clips.Count == 0 ? null : _clips.Peek();
 
@@ -112,7 +114,7 @@ public sealed class FrameBuilder
     /// <summary>Draws one subtree into a fresh list (used for offscreen captures of one canvas).</summary>
     public DrawList BuildDrawList(Element root, DrawList into)
     {
-        var context = new DrawContext(into);
+        var context = new DrawContext(into) { ForCapture = true };
         context.Reset();
         DrawTree(root, context);
         return into;

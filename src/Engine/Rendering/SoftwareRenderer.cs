@@ -15,6 +15,7 @@ public sealed class SoftwareRenderer : IRenderer
     /// <summary>Frames after which an image of a texture that was not drawn is dropped.</summary>
     private const int UnusedImageFrames = 120;
     private static readonly SKSamplingOptions Linear = new(SKFilterMode.Linear, SKMipmapMode.None);
+    private static readonly SKSamplingOptions Nearest = new(SKFilterMode.Nearest, SKMipmapMode.None);
     private static readonly SKColorType NativeColorType = SKImageInfo.PlatformColorType;
 
     private readonly Dictionary<long, TextureCopy> _images = new();
@@ -117,6 +118,8 @@ public sealed class SoftwareRenderer : IRenderer
         source = new SKRect(source.Left * sx, source.Top * sy, source.Right * sx, source.Bottom * sy);
 
         var rotated = BeginRotation(canvas, cmd, dest);
+        var sampling = Linear;
+        if (!rotated && OneToOne(source, ref dest)) sampling = Nearest;
         _paint.Reset();
         _paint.IsAntialias = rotated;
         var tint = cmd.Tint;
@@ -130,13 +133,13 @@ public sealed class SoftwareRenderer : IRenderer
         {
             using var filter = TintFilter(tint);
             _paint.ColorFilter = filter;
-            canvas.DrawImage(image, source, dest, Linear, _paint);
+            canvas.DrawImage(image, source, dest, sampling, _paint);
             _paint.ColorFilter = null;
         }
         else
         {
             _paint.Color = SKColors.White.WithAlpha(ToByte(tint.A));
-            canvas.DrawImage(image, source, dest, Linear, _paint);
+            canvas.DrawImage(image, source, dest, sampling, _paint);
         }
         if (tint.Brightens)
         {
@@ -149,6 +152,20 @@ public sealed class SoftwareRenderer : IRenderer
             _paint.ColorFilter = null;
         }
         if (rotated) canvas.Restore();
+    }
+
+    /// <summary>
+    /// A picture drawn at its own pixel size (vector rasters are made at the size they are drawn) is copied pixel
+    /// for pixel onto whole pixels instead of being resampled.
+    /// </summary>
+    private static bool OneToOne(SKRect source, ref SKRect dest)
+    {
+        if (MathF.Abs(dest.Width - source.Width) > 0.5f || MathF.Abs(dest.Height - source.Height) > 0.5f) return false;
+        if (source.Left != MathF.Floor(source.Left) || source.Top != MathF.Floor(source.Top)) return false;
+        var left = MathF.Round(dest.Left);
+        var top = MathF.Round(dest.Top);
+        dest = new SKRect(left, top, left + source.Width, top + source.Height);
+        return true;
     }
 
     /// <summary>

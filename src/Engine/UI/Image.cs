@@ -59,11 +59,14 @@ public class Image : Graphic
             return;
         }
         var (w, h) = PixelSize(dest);
-        var texture = sprite.TextureFor(w, h);
+        var texture = TextureAt(context, sprite, w, h);
         var source = sprite.SourceIn(texture);
         dest = Filled(dest, out var sourceCut, source);
         context.List.Quad(texture, dest, sourceCut, color);
     }
+
+    private static Texture2D TextureAt(DrawContext context, Sprite sprite, int w, int h) =>
+        context.ForCapture ? sprite.TextureFor(w, h) : sprite.TextureForScreen(w, h);
 
     /// <summary>Draws the middle of the picture scaled to cover the rectangle, rasterised at the covering size.</summary>
     private void DrawCovering(DrawContext context, Sprite sprite, Rect dest, Color color)
@@ -73,7 +76,7 @@ public class Image : Graphic
         if (pw <= 0 || ph <= 0 || dest.Width <= 0 || dest.Height <= 0) return;
         var scale = MathF.Max(dest.Width / pw, dest.Height / ph);
         var (w, h) = PixelSize(new Rect(0, 0, pw * scale, ph * scale));
-        var texture = sprite.TextureFor(w, h);
+        var texture = TextureAt(context, sprite, w, h);
         var full = sprite.SourceIn(texture);
         var keepX = dest.Width / (pw * scale);
         var keepY = dest.Height / (ph * scale);

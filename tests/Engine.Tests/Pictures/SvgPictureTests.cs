@@ -24,13 +24,13 @@ public sealed class SvgPictureTests : IDisposable
     }
 
     [Fact]
-    public void SizesAreBucketedAndOnlyAFewAreKept()
+    public void RastersAreMadeAtTheExactSizeAndOnlyAFewAreKept()
     {
         using var svg = SvgPicture.FromText(HalfRedHalfBlue)!;
 
-        var first = svg.Rasterise(100, 50);
-        Assert.Equal((104, 56), (first.Width, first.Height));
-        Assert.Same(first, svg.Rasterise(101, 55)); // same bucket: no new raster
+        var first = svg.Rasterise(101, 55);
+        Assert.Equal((101, 55), (first.Width, first.Height));
+        Assert.Same(first, svg.Rasterise(101, 55));
 
         var sizes = new[] { 200, 300, 400 };
         var later = new List<Texture2D>();
@@ -59,6 +59,38 @@ public sealed class SvgPictureTests : IDisposable
     }
 
     [Fact]
+    public async Task OnScreenANewSizeIsDrawnFromTheNearestRasterUntilItsOwnArrivesOffTheAppThread()
+    {
+        using var svg = SvgPicture.FromText(HalfRedHalfBlue)!;
+        var small = svg.RasteriseForScreen(40, 20); // the first raster of a picture is made at once
+        Assert.Equal((40, 20), (small.Width, small.Height));
+        _host.Host.Step(1 / 60f);
+        for (var i = 0; i < 10 && _host.Host.Tick(1 / 60f); i++) { }
+        Assert.False(_host.Host.Tick(1 / 60f));
+        var woke = _host.Host.Schedule.FramesBuilt;
+
+        Assert.Same(small, svg.RasteriseForScreen(400, 200));
+        for (var i = 0; i < 200 && svg.CachedSizeCount < 2; i++) await Task.Delay(10);
+        Assert.True(_host.Host.Tick(1 / 60f), "the finished raster wakes the loop");
+        Assert.Equal(woke + 1, _host.Host.Schedule.FramesBuilt);
+        var exact = svg.RasteriseForScreen(400, 200);
+        Assert.Equal((400, 200), (exact.Width, exact.Height));
+        PictureTestHost.AssertColor(Color.Blue, exact.GetPixel(300, 100));
+        // A capture never takes a stand-in.
+        Assert.Equal((300, 150), (svg.Rasterise(300, 150).Width, svg.Rasterise(300, 150).Height));
+    }
+
+    [Fact]
+    public async Task RastersPreparedOnAnotherThreadAreCacheHitsOnTheAppThread()
+    {
+        using var svg = SvgPicture.FromText(HalfRedHalfBlue)!;
+        await Task.Run(() => svg.Prepare(64, 32));
+        Assert.Equal(1, svg.CachedSizeCount);
+        var texture = svg.RasteriseForScreen(64, 32);
+        Assert.Equal((1, 64, 32), (svg.CachedSizeCount, texture.Width, texture.Height));
+    }
+
+    [Fact]
     public void SvgFilesLoadAsVectorSpritesAndBrokenSvgGivesNone()
     {
         var path = Path.Combine(_host.Folder, "art.svg");
@@ -69,7 +101,7 @@ public sealed class SvgPictureTests : IDisposable
         Assert.Null(sprite.Texture);
         Assert.NotNull(sprite.Vector);
         Assert.Equal(new Rect(0, 0, 20, 10), sprite.Rect);
-        Assert.Equal((40, 24), (sprite.TextureFor(40, 20).Width, sprite.TextureFor(40, 20).Height));
+        Assert.Equal((40, 20), (sprite.TextureFor(40, 20).Width, sprite.TextureFor(40, 20).Height));
         Assert.Null(SvgPicture.FromText("<svg xmlns='http://www.w3.org/2000/svg'><rect"));
         Assert.Null(SpriteLoader.FromBytes("<svg nonsense"u8.ToArray(), "broken.svg"));
     }

@@ -12,6 +12,7 @@ public static class AppController
     public const string PrefUserHasAcceptedTerms = "userhasacceptedterms";
     public const string DefaultPrivacyPageUrl = "https://www.tamblewick.example/privacy/children/";
     public const string DefaultTermsPageUrl = "https://www.tamblewick.example/tamblewick-terms";
+    public const string DefaultAccessCode = "432214";
 
     private static AvatarStructure? _userAvatar;
     private static OverlayConfirmAction? _confirmationPopup;
@@ -36,6 +37,21 @@ public static class AppController
 
     /// <summary>The terms page; a setting of the build.</summary>
     public static string TermsPageUrl => SettingOr("TermsPageUrl", DefaultTermsPageUrl);
+
+    /// <summary>
+    /// The six swipe digits (1 to 4) that open the staff login; a setting. A setting of another shape turns the
+    /// gesture off (empty), rather than falling back to the well-known default.
+    /// </summary>
+    public static string AccessCode
+    {
+        get
+        {
+            var code = SettingOr("AccessCode", DefaultAccessCode).Trim();
+            if (code.Length == SwipeHandler.CodeLength && code.All(c => c is >= '1' and <= '4')) return code;
+            Debug.LogError("[AppController] the AccessCode setting must be six digits from 1 to 4; the gesture code is off");
+            return "";
+        }
+    }
 
     public static DownloaderAvatarAssets? DownloadAvatarAssets(Action onComplete)
     {

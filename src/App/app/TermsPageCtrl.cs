@@ -4,8 +4,9 @@ using Tamblewick.Engine;
 namespace Tamblewick.App;
 
 /// <summary>
-/// The "PrivacyandTerms" screen: the terms page, where ticking the box enables the accept button, then the
-/// permissions page, whose continue button opens the landing screen. Accepting is stored at once.
+/// The "PrivacyandTerms" screen: the terms page, where ticking the box enables the accept button and three links
+/// open the terms, privacy and analytics policies, then the permissions page, whose continue button opens the
+/// landing screen. Accepting is stored at once.
 /// </summary>
 public sealed class TermsPageCtrl : Component
 {
@@ -16,8 +17,10 @@ public sealed class TermsPageCtrl : Component
     public Element? Bullet;
     public Text? textTermsTitle;
     public Text? termsPrivacy;
-    [Optional] public Text? termsReadMore;
-    [Optional] public Text? termsFindOutMore;
+    public Text? termsReadMore;
+    public Text? termsFindOutMore;
+    /// <summary>Link text to the analytics part of the privacy policy.</summary>
+    [Optional] public Text? termsAnalyticsPolicy;
     public Text? termsAcceptTerms;
     public Text? termsBtnContnue;
     public Text? permissionsTitle;
@@ -41,6 +44,7 @@ public sealed class TermsPageCtrl : Component
         SetPlain(termsPrivacy, LanguageCntrl.GetCopy("terms_line_one") + "\n\n" + LanguageCntrl.GetCopy("terms_line_two"));
         SetPlain(termsReadMore, LanguageCntrl.GetCopy("terms_read_more_one"));
         SetPlain(termsFindOutMore, LanguageCntrl.GetCopy("terms_privacy_policy_one"));
+        SetPlain(termsAnalyticsPolicy, LanguageCntrl.GetCopy("terms_analytics_policy"));
         SetPlain(termsAcceptTerms, LanguageCntrl.GetCopy("terms_read_agreed_one"));
         LanguageCntrl.SetCopy(termsBtnContnue, "terms_btn_accept", false);
         LanguageCntrl.SetCopy(permissionsTitle, "permissions_header", true);
@@ -51,7 +55,7 @@ public sealed class TermsPageCtrl : Component
         LanguageCntrl.SetCopy(permissionsBtnContinue, "permissions_btn_accept", false);
 
         if (LanguageCntrl.SelectedLanguage.type != LanguageType.ARABIC) return;
-        foreach (var label in new[] { termsPrivacy, termsReadMore, termsFindOutMore, termsAcceptTerms, permissionsType, permissionsWarning })
+        foreach (var label in new[] { termsPrivacy, termsReadMore, termsFindOutMore, termsAnalyticsPolicy, termsAcceptTerms, permissionsType, permissionsWarning })
         {
             if (label is null) continue;
             label.Value = LanguageCntrl.PrepareArabic(label.Value);
@@ -65,6 +69,24 @@ public sealed class TermsPageCtrl : Component
     public void HandleToggleTerms()
     {
         if (ButtonAcceptTerms is not null && ToggleTerms is not null) ButtonAcceptTerms.Interactable = ToggleTerms.IsOn;
+    }
+
+    public void HandleViewTerms()
+    {
+        AppController.TrackAction("BUTTON_TERMS_READ_MORE");
+        AppController.ShowTermsPolicy();
+    }
+
+    public void HandleViewPrivacy()
+    {
+        AppController.TrackAction("BUTTON_PRIVACY_READ_MORE");
+        AppController.ShowPrivacyPolicy();
+    }
+
+    public void HandleViewAnalytics()
+    {
+        AppController.TrackAction("BUTTON_ANALYTICS_READ_MORE");
+        AppController.ShowAnalyticsPolicy();
     }
 
     public void HandleAcceptTerms()

@@ -146,7 +146,7 @@ public class StartupFlowTests
         foreach (var key in new[]
                  {
                      "Screens/Splash", "Screens/Downloader", "Screens/PrivacyandTerms", "Screens/Landing",
-                     "prefabs/OverlayBusy", "prefabs/OverlayNotification", "prefabs/OverlayConfirmAction",
+                     "prefabs/OverlayBusy", "prefabs/OverlayNotification", "prefabs/OverlayConfirmAction", "prefabs/OverlayCanvasWebview",
                      "prefabs/DownloaderCmsData", "prefabs/DownloaderAvatarAssets", "prefabs/AvatarLayerImage",
                  })
         {

@@ -52,6 +52,14 @@ public sealed class RichText : Graphic, IPointerClickHandler
         return Layout(rect.Width).LinkAt(local);
     }
 
+    /// <summary>Where each link is drawn, in screen pixels.</summary>
+    public IEnumerable<(string Link, Rect ScreenRect)> LinkAreas()
+    {
+        var rect = RectTransform.WorldRect;
+        foreach (var (link, box) in Layout(rect.Width).LinkBoxes())
+            yield return (link, new Rect(rect.X + box.X, rect.YMax - box.Y - box.Height, box.Width, box.Height));
+    }
+
     public override bool HitTest(Vector2 screenPoint) => base.HitTest(screenPoint) && LinkAt(screenPoint) is not null;
 
     public void OnPointerClick(PointerEventData e)

@@ -103,17 +103,20 @@ public class OverlayTests
     }
 
     [Fact]
-    public void The_landing_button_opens_the_settings_whose_buttons_ask_for_the_terms_and_privacy_pages()
+    public void The_landing_button_opens_the_settings_whose_buttons_open_the_terms_and_privacy_pages()
     {
         using var app = OnLanding();
         app.Test.Tap("TopBar/ButtonSettings");
         Assert.Equal(1, app.Count<OverlayAppSettings>());
 
-        // The web page overlay is not built yet: the controller reports the page it was asked for.
-        app.Test.Tap("OverlayAppSettings/Panel/ButtonTerms");
-        app.Test.Tap("OverlayAppSettings/Panel/ButtonPrivacy");
-        Assert.True(app.Test.LogContains(AppController.TermsPageUrl));
-        Assert.True(app.Test.LogContains(AppController.PrivacyPageUrl));
+        foreach (var (button, url) in new[] { ("ButtonTerms", AppController.TermsPageUrl), ("ButtonPrivacy", AppController.PrivacyPageUrl) })
+        {
+            app.Test.Tap("OverlayAppSettings/Panel/" + button);
+            Assert.Equal(url, app.Test.Component<OverlayCanvasWebview>()!.RequestedUrl);
+            app.Test.Tap("OverlayCanvasWebview/Container/Panel/Header/ButtonClose");
+            Assert.Equal(0, app.Count<OverlayCanvasWebview>());
+        }
+        Assert.Equal(1, app.Count<OverlayAppSettings>());
     }
 
     /// <summary>Opens the picker, scrolls its list as a finger would until the language shows, and taps it.</summary>

@@ -82,7 +82,7 @@ public class TermsScreenTests
                  })
         {
             var label = app.Test.Get(path).GetComponent<Text>()!;
-            Assert.Equal(LanguageCntrl.ShapeArabic(LanguageCntrl.GetCopy(copyId)), label.Value);
+            Assert.Equal(LanguageCntrl.PrepareArabic(LanguageCntrl.GetCopy(copyId)), label.Value);
             Assert.Equal(TextAlign.MiddleRight, label.Alignment);
         }
         Assert.Equal(TextAlign.MiddleRight, app.Test.Get("Terms/Panel/Body").GetComponent<Text>()!.Alignment);

@@ -53,6 +53,9 @@ if [ "$check" = 0 ]; then
   exit 0
 fi
 
+# Written by hand, yet shipped in a folder the generators own: the policy page in the packaged data folder.
+handwritten=" StreamingAssets/terms.html "
+
 # Compare every generated file with the committed one. The folders the generators own outright must hold nothing
 # else, so a file left behind after its part was removed from a generator, or drawn by hand, counts as a difference.
 differ=()
@@ -63,7 +66,7 @@ done < <(find "$out" -type f -print0 | sort -z)
 for owned in Resources/AvatarAssets Resources/AvatarAssetNavIcons Resources/UI Resources/GamePage StreamingAssets icon; do
   while IFS= read -r -d '' file; do
     rel=${file#"$repo/assets/"}
-    [ -f "$out/$rel" ] || differ+=("assets/$rel (no generator makes it)")
+    [ -f "$out/$rel" ] || [[ "$handwritten" == *" $rel "* ]] || differ+=("assets/$rel (no generator makes it)")
   done < <(find "$repo/assets/$owned" -type f -print0 2>/dev/null | sort -z)
 done
 

@@ -157,7 +157,7 @@ public sealed class OverlayCanvasWebview : Component, IWebviewOverlay
         if (source.Contains("://"))
         {
             var read = WebRequest.Get(source).Send();
-            yield return read;
+            while (!read.IsDone) yield return null; // a local file: ready within a few frames
             if (read.Error is null) WriteCopy(target, read.Bytes);
             else Debug.LogError($"[OverlayCanvasWebview] cannot read {source}: {read.Error}");
             yield break;
@@ -178,7 +178,7 @@ public sealed class OverlayCanvasWebview : Component, IWebviewOverlay
         foreach (var path in new[] { Application.PersistentDataPath + "/" + PackagedCopyFile, Application.StreamingAssetsPath + "/" + PackagedCopyFile })
         {
             var read = WebRequest.Get(path.Contains("://") ? path : "file:///" + path).Send();
-            yield return read;
+            while (!read.IsDone) yield return null; // a local file: ready within a few frames
             if (read.Error is not null) continue;
             found(read.Text);
             yield break;

@@ -188,9 +188,10 @@ public sealed class WebView : Component
 
     private IEnumerator Show(string html, string url, int statusCode)
     {
-        // Parsing a long page takes a while; the frame loop goes on meanwhile.
+        // Parsing a long page takes a while off the app's thread. Asking for every frame meanwhile keeps the
+        // clock in step with the work, so a page that is ready shows at once rather than after an idle wait.
         var reading = Task.Run(() => HtmlPageReader.Read(html, url));
-        yield return new WaitUntil(() => reading.IsCompleted);
+        while (!reading.IsCompleted) yield return null;
         _loading = null;
         Url = url;
         Build(reading.Result);

@@ -39,6 +39,9 @@ public static class LanguageCntrl
 
     public static LanguageDictionary Dictionary => m_dictionary ??= LoadDictionary();
 
+    /// <summary>True while the selected language reads right to left (Arabic): screens mirror their layout.</summary>
+    public static bool IsRightToLeft => SelectedLanguage.type == LanguageType.ARABIC;
+
     /// <summary>The selected language; chosen and loaded on first use. Never none.</summary>
     public static Language SelectedLanguage
     {

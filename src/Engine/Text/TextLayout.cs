@@ -20,8 +20,9 @@ public sealed record TextLine(IReadOnlyList<TextRun> Runs, float Width);
 /// </summary>
 public sealed class TextLayout
 {
-    private TextLayout(float fontSize, IReadOnlyList<TextLine> lines, float ascent, float descent, float lineStep)
+    private TextLayout(float fontSize, IReadOnlyList<TextLine> lines, float ascent, float descent, float lineStep, bool brokeWords)
     {
+        BrokeWords = brokeWords;
         FontSize = fontSize;
         Lines = lines;
         Ascent = ascent;
@@ -41,6 +42,8 @@ public sealed class TextLayout
     /// <summary>The size of the laid-out text: the widest line, and the lines' height.</summary>
     public float Width { get; }
     public float Height { get; }
+    /// <summary>True when a word too wide for the box had to be broken between its letters.</summary>
+    public bool BrokeWords { get; }
 
     /// <summary>Lays out a label's request; with best fit, at the largest whole size that fits its box.</summary>
     public static TextLayout Create(in TextRequest request)
@@ -50,6 +53,16 @@ public sealed class TextLayout
         if (!request.BestFit)
             return LayOut(request.Text, typeface, bold, request.FontSize, request.BoxWidth, request.Wrap, request.LineSpacing);
 
+        // A size that keeps every word whole beats a larger one that breaks a word between its letters.
+        var best = LargestFitting(request, typeface, bold, wholeWords: true)
+                   ?? (request.Wrap ? LargestFitting(request, typeface, bold, wholeWords: false) : null);
+        return best ?? LayOut(request.Text, typeface, bold, MathF.Max(1, MathF.Min(request.MinFontSize, request.MaxFontSize)),
+            request.BoxWidth, request.Wrap, request.LineSpacing);
+    }
+
+    /// <summary>The layout at the largest whole size of the best-fit range that fits the box, if any.</summary>
+    private static TextLayout? LargestFitting(in TextRequest request, SKTypeface typeface, bool bold, bool wholeWords)
+    {
         var min = (int)MathF.Max(1, MathF.Floor(MathF.Min(request.MinFontSize, request.MaxFontSize)));
         var max = (int)MathF.Max(min, MathF.Floor(request.MaxFontSize));
         TextLayout? best = null;
@@ -58,11 +71,10 @@ public sealed class TextLayout
         {
             var size = (min + max) / 2;
             var layout = LayOut(request.Text, typeface, bold, size, request.BoxWidth, request.Wrap, request.LineSpacing);
-            if (layout.FitsIn(request.BoxWidth, request.BoxHeight)) { best = layout; min = size + 1; }
+            if (layout.FitsIn(request.BoxWidth, request.BoxHeight) && !(wholeWords && layout.BrokeWords)) { best = layout; min = size + 1; }
             else max = size - 1;
         }
-        return best ?? LayOut(request.Text, typeface, bold, MathF.Max(1, MathF.Min(request.MinFontSize, request.MaxFontSize)),
-            request.BoxWidth, request.Wrap, request.LineSpacing);
+        return best;
     }
 
     public bool FitsIn(float boxWidth, float boxHeight) => Width <= boxWidth + 0.5f && Height <= boxHeight + 0.5f;
@@ -77,13 +89,14 @@ public sealed class TextLayout
         var lineStep = font.Spacing * (lineSpacing <= 0 ? 1f : lineSpacing);
         using var lineMaker = new LineMaker(font, bold);
         var lines = new List<TextLine>();
+        var broke = false;
         foreach (var paragraph in (text ?? "").Replace("\r\n", "\n").Split('\n'))
         {
             var rtl = Bidi.IsRightToLeftParagraph(paragraph);
-            var texts = wrap ? Wrap(paragraph, boxWidth, t => lineMaker.Line(t, rtl).Width) : [paragraph];
+            var texts = wrap ? Wrap(paragraph, boxWidth, t => lineMaker.Line(t, rtl).Width, ref broke) : [paragraph];
             foreach (var line in texts) lines.Add(lineMaker.Line(line, rtl));
         }
-        return new TextLayout(fontSize, lines, ascent, descent, lineStep);
+        return new TextLayout(fontSize, lines, ascent, descent, lineStep, broke);
     }
 
     /// <summary>The font every measurement and drawing uses: antialiased, subpixel positioned, linear metrics.</summary>
@@ -96,7 +109,7 @@ public sealed class TextLayout
     };
 
     /// <summary>Breaks a paragraph into lines in reading order: greedily at spaces, inside words too wide alone.</summary>
-    private static List<string> Wrap(string paragraph, float maxWidth, Func<string, float> width)
+    private static List<string> Wrap(string paragraph, float maxWidth, Func<string, float> width, ref bool brokeWords)
     {
         var lines = new List<string>();
         var current = "";
@@ -107,6 +120,7 @@ public sealed class TextLayout
             if (current.Length > 0) lines.Add(current);
             if (width(word) <= maxWidth) { current = word; continue; }
             var pieces = BreakWord(word, maxWidth, width);
+            brokeWords = true;
             lines.AddRange(pieces.Take(pieces.Count - 1));
             current = pieces[^1];
         }

@@ -5,7 +5,8 @@ namespace Tamblewick.App;
 /// <summary>
 /// Lays the category buttons out side by side by their measured widths, each followed by <see cref="gap"/>, and
 /// sizes the bar to hold them (a gap after the last one too). A button whose width changes (a new language, a
-/// longer campaign text) moves the bar's buttons on the next frame.
+/// longer campaign text) moves the bar's buttons on the next frame. In a right-to-left language the order runs
+/// from the right.
 /// </summary>
 public sealed class AvatarEditorButtonsScroller : Component
 {
@@ -45,11 +46,15 @@ public sealed class AvatarEditorButtonsScroller : Component
 
     private void Layout()
     {
+        var total = itemWidth.Sum() + gap * items.Count;
+        var rightToLeft = LanguageCntrl.IsRightToLeft;
         var x = 0f;
         for (var i = 0; i < items.Count; i++)
         {
             var root = items[i].Element.Parent?.RectTransform ?? items[i];
             var centre = x + itemWidth[i] * 0.5f;
+            // Right to left, the first category stands at the right end (the gaps trail on the left).
+            if (rightToLeft) centre = total - gap - centre;
             root.AnchoredPosition = root.AnchoredPosition with { X = centre };
             Debug.Log($"{Tag} {i} position {centre} x {x} width {itemWidth[i]}");
             x += itemWidth[i] + gap;

@@ -30,7 +30,7 @@ public class StartupFlowTests
     public void A_downloader_screen_that_cannot_be_built_leaves_the_splash_without_failing_the_frame()
     {
         using var assets = new TempFolder();
-        CopyTree(AppHost.RepoAssetsFolder(), assets.Path);
+        assets.CopyTree(AppHost.RepoAssetsFolder());
         File.WriteAllText(assets.Path + "/Resources/Screens/Downloader.xml", "<Element name=\"Downloader\"><Unclosed></Element>");
         using var app = new AppHost(new TestHostOptions { AssetsFolder = assets.Path });
 
@@ -155,13 +155,5 @@ public class StartupFlowTests
             if (key.StartsWith("Screens/", StringComparison.Ordinal))
                 Assert.Equal(new System.Numerics.Vector2(1080, 1920), root.GetComponent<CanvasScaler>()?.ReferenceResolution);
         }
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(dir.Replace(from, to));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, file.Replace(from, to));
     }
 }

@@ -15,6 +15,17 @@ internal sealed class TempFolder : IDisposable
         return full;
     }
 
+    /// <summary>Copies a folder's whole tree into this one.</summary>
+    public void CopyTree(string from) => CopyTree(from, Path);
+
+    public static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            System.IO.File.Copy(file, file.Replace(from, to));
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Path, recursive: true); }

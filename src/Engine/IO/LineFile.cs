@@ -7,21 +7,21 @@ namespace Tamblewick.Engine;
 /// following a symbolic link (a link in its place is removed and a fresh file made), it is rotated by size
 /// ("name" becomes "name.1", and so on; the oldest beyond <see cref="FilesKept"/> is deleted), and a line that
 /// cannot be written (a full disk, a removed folder) is dropped. The first dropped line of a run is reported once
-/// through the callback; writing is tried again with every later line.
+/// through the callback, as is a link that was removed; writing is tried again with every later line.
 /// </summary>
 public sealed class LineFile : IDisposable
 {
     private readonly object _lock = new();
-    private readonly Action<string> _reportOnce;
+    private readonly Action<string> _report;
     private FileStream? _stream;
     private bool _reported;
 
-    public LineFile(string path, long maxBytes, int filesKept, Action<string> reportOnce)
+    public LineFile(string path, long maxBytes, int filesKept, Action<string> report)
     {
         Path = System.IO.Path.GetFullPath(path);
         MaxBytes = Math.Max(1024, maxBytes);
         FilesKept = Math.Max(1, filesKept);
-        _reportOnce = reportOnce;
+        _report = report;
     }
 
     public string Path { get; }
@@ -51,7 +51,7 @@ public sealed class LineFile : IDisposable
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 Close();
-                if (!_reported) _reportOnce($"cannot write {System.IO.Path.GetFileName(Path)} ({ex.Message}); its lines are dropped");
+                if (!_reported) _report($"cannot write {System.IO.Path.GetFileName(Path)} ({ex.Message}); its lines are dropped");
                 _reported = true;
                 return false;
             }
@@ -71,12 +71,13 @@ public sealed class LineFile : IDisposable
     }
 
     /// <summary>A symbolic link where the file or its folder should be is removed (only the link, never its target).</summary>
-    private static void RemoveLink(string path, bool isFolder)
+    private void RemoveLink(string path, bool isFolder)
     {
         FileSystemInfo info = isFolder ? new DirectoryInfo(path) : new FileInfo(path);
-        if (info.LinkTarget is null) return;
+        if (info.LinkTarget is not { } target) return;
         if (isFolder) Directory.Delete(path);
         else File.Delete(path);
+        _report($"{System.IO.Path.GetFileName(path)} was a symbolic link to {target}; it is replaced by a {(isFolder ? "folder" : "file")} of its own");
     }
 
     private void Rotate()

@@ -13,7 +13,7 @@ public static class PictureCodec
     /// <summary>A texture at the picture's own size, or null when the bytes are no picture we can read.</summary>
     public static Texture2D? Decode(byte[]? bytes, string name = "")
     {
-        var bitmap = DecodeBitmap(bytes);
+        var bitmap = DecodeBitmap(bytes, name);
         return bitmap is null ? null : new Texture2D(bitmap) { Name = name };
     }
 
@@ -38,16 +38,26 @@ public static class PictureCodec
     }
 
     /// <summary>Decodes into a premultiplied RGBA8888 bitmap (first frame of an animation), or null.</summary>
-    internal static SKBitmap? DecodeBitmap(byte[]? bytes)
+    internal static SKBitmap? DecodeBitmap(byte[]? bytes, string name = "")
     {
-        if (bytes is null || bytes.Length == 0 || PictureLimits.CheckFileLength(bytes.Length) is not null) return null;
+        if (bytes is null || bytes.Length == 0) return null;
+        if (PictureLimits.CheckFileLength(bytes.Length) is { } tooLong)
+        {
+            LogRefusal(name, tooLong);
+            return null;
+        }
         try
         {
             using var data = SKData.CreateCopy(bytes);
             using var codec = SKCodec.Create(data);
             if (codec is null) return null;
             var size = codec.Info.Size;
-            if (size.Width <= 0 || size.Height <= 0 || PictureLimits.Check(codec) is not null) return null;
+            if (size.Width <= 0 || size.Height <= 0) return null;
+            if (PictureLimits.Check(codec) is { } refusal)
+            {
+                LogRefusal(name, refusal);
+                return null;
+            }
             var bitmap = new SKBitmap(new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
             bitmap.Erase(SKColors.Transparent);
             var result = codec.GetPixels(bitmap.Info, bitmap.GetPixels(), new SKCodecOptions(0));
@@ -61,6 +71,9 @@ public static class PictureCodec
             return null;
         }
     }
+
+    private static void LogRefusal(string name, string reason) =>
+        Debug.LogWarning($"[PictureCodec] {(name.Length > 0 ? name : "a picture")} is refused: {reason}");
 
     public static byte[] EncodePng(Texture2D texture) => EncodePng(texture.Bitmap);
 

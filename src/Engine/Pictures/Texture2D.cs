@@ -73,7 +73,7 @@ public sealed class Texture2D : IDisposable
     /// </summary>
     public bool LoadImage(byte[] bytes)
     {
-        var decoded = PictureCodec.DecodeBitmap(bytes);
+        var decoded = PictureCodec.DecodeBitmap(bytes, Name);
         if (decoded is null) return false;
         _bitmap?.Dispose();
         _bitmap = decoded;

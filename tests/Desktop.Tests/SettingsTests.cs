@@ -114,6 +114,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("{ \"ContentServer\": \"\",\n  \"Window\": 540x960\n}", "appsettings.json line 2: ")]
     [InlineData("{ \"Kiosk\": false,\n\n  \"Offline\": tru }", "appsettings.json line 3: ")]
     [InlineData("[1, 2", "appsettings.json")]
+    [InlineData("{ \"Kiosk\": false, \"Kiosk\": true }", "appsettings.json: A duplicate key 'Kiosk' was found.")]
     public void AMalformedSettingsFile_IsNamedWithItsLine(string json, string start)
     {
         File.WriteAllText(Path.Combine(_folder.Path, "appsettings.json"), json);

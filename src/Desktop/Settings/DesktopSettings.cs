@@ -180,10 +180,14 @@ public sealed class DesktopSettings
     /// <summary>One line naming the settings file and, when the parser knows it, the line that is wrong.</summary>
     private static string SettingsFileProblem(InvalidDataException ex)
     {
+        var innermost = (Exception)ex;
         for (Exception? inner = ex; inner is not null; inner = inner.InnerException)
+        {
             if (inner is System.Text.Json.JsonException { LineNumber: { } line } json)
                 return $"appsettings.json line {line + 1}: {FirstSentence(json.Message)}";
-        return $"appsettings.json: {FirstSentence(ex.Message)}";
+            innermost = inner;
+        }
+        return $"appsettings.json: {FirstSentence(innermost.Message)}";
     }
 
     private static string FirstSentence(string message)

@@ -95,13 +95,16 @@ public sealed class WebPageOverlayTests(PolicyPageServer server) : IClassFixture
         Assert.False(back.ActiveSelf);
         Assert.Equal(1, server.Requests.GetValueOrDefault("/privacy/more")); // going back shows the page kept, not a new fetch
 
-        // A link to a place on the same page scrolls there; the back key then closes the overlay.
+        // A link to a place on the same page scrolls there; the back key then closes the overlay, which says so once.
         TapLink(app, first + "#last");
         app.Test.RunFrames(2);
         Assert.Equal(first, view.Url);
         Assert.True(view.Content!.RectTransform.AnchoredPosition.Y > 0);
+        var closed = 0;
+        overlay.OnWebviewClose += () => closed++;
         app.Test.Back();
         Assert.Equal(0, app.Count<OverlayCanvasWebview>());
+        Assert.Equal(1, closed);
     }
 
     private int RequestsBefore { get; set; }

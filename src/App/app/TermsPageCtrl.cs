@@ -54,6 +54,8 @@ public sealed class TermsPageCtrl : Component
                                      LanguageCntrl.GetCopy("permissions_warning_three"));
         LanguageCntrl.SetCopy(permissionsBtnContinue, "permissions_btn_accept", false);
 
+        MatchLinkSizes();
+
         if (LanguageCntrl.SelectedLanguage.type != LanguageType.ARABIC) return;
         foreach (var label in new[] { termsPrivacy, termsReadMore, termsFindOutMore, termsAnalyticsPolicy, termsAcceptTerms, permissionsType, permissionsWarning })
         {
@@ -102,6 +104,19 @@ public sealed class TermsPageCtrl : Component
         AppController.TrackAction("BUTTON_CONFIRM_PERMISSIONS");
         ScreenAcceptPermissions?.SetActive(false);
         AppController.ShowLandingPage();
+    }
+
+    /// <summary>The three links share one size: the largest at which the longest of them still fits.</summary>
+    private void MatchLinkSizes()
+    {
+        var links = new[] { termsReadMore, termsFindOutMore, termsAnalyticsPolicy }.OfType<Text>().ToList();
+        if (links.Count == 0) return;
+        var size = links.Min(l => l.DrawnFontSize);
+        foreach (var link in links)
+        {
+            link.BestFit = false;
+            link.FontSize = size;
+        }
     }
 
     /// <summary>Body labels keep the font their layout gave them.</summary>

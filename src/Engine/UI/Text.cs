@@ -40,6 +40,18 @@ public class Text : Graphic
     /// <summary>The width of the text on one line at <see cref="FontSize"/>, in local units (for fitting a rectangle to it).</summary>
     public float PreferredWidth => MeasureUnwrapped().Width;
 
+    /// <summary>The size the text is drawn at, in local units: with best fit, the size that fits the rectangle.</summary>
+    public float DrawnFontSize
+    {
+        get
+        {
+            if (!BestFit) return FontSize;
+            var scale = RectTransform.WorldScale.Y;
+            var size = TextLayout.Create(CurrentRequest()).FontSize;
+            return scale > 0 ? size / scale : size;
+        }
+    }
+
     /// <summary>The height of the text wrapped at the rectangle's width, in local units.</summary>
     public float PreferredHeight
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Tamblewick.Engine;
+using Tamblewick.Tests.Shared;
 
 namespace Tamblewick.App.Tests;
 
@@ -186,41 +187,12 @@ public sealed class RobustnessTests : IDisposable
     /// </summary>
     private static void FillTheDisk(Installation i)
     {
-        var disk = i.Data + "-disk";
-        Directory.CreateDirectory(disk);
-        if (Run("mount", "-t", "tmpfs", "-o", "size=1m", "tamblewick-test", disk))
+        var from = i.Data;
+        if (FullDisk.TryMount(from + "-disk", disk => TempFolder.CopyTree(from, disk)) is { } full)
         {
-            i.CleanUp.Insert(0, () => Run("umount", disk));
-            TempFolder.CopyTree(i.Data, disk);
-            using (var fill = File.Create(disk + "/filler"))
-            {
-                try
-                {
-                    var block = new byte[4096];
-                    while (true) fill.Write(block);
-                }
-                catch (IOException)
-                {
-                }
-            }
-            i.Data = disk;
+            i.CleanUp.Insert(0, full.Dispose);
+            i.Data = full.Path;
         }
         else i.BeforeBoot = () => EngineHost.Current.Log.OpenFile("/dev/full");
-    }
-
-    private static bool Run(string program, params string[] args)
-    {
-        try
-        {
-            var start = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in args) start.ArgumentList.Add(a);
-            using var process = Process.Start(start)!;
-            process.WaitForExit();
-            return process.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
     }
 }

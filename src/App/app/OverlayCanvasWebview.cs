@@ -164,7 +164,7 @@ public sealed class OverlayCanvasWebview : Component, IWebviewOverlay
         }
         try
         {
-            File.Copy(source, target, overwrite: true);
+            AtomicFile.WriteAllBytes(target, File.ReadAllBytes(source));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,9 @@
 namespace Tamblewick.Engine;
 
-/// <summary>Saves the frame just drawn, whole, as a PNG file (screenshots, scripted shots).</summary>
+/// <summary>
+/// Saves the frame just drawn, whole, as a PNG file (screenshots, scripted shots), through the atomic write, so a
+/// full disk or a kill never leaves half a picture in place of an earlier one.
+/// </summary>
 public static class ScreenCapture
 {
     /// <summary>
@@ -13,8 +16,7 @@ public static class ScreenCapture
         if (host.Renderer is null) throw new InvalidOperationException("no renderer draws this run");
         using var picture = host.Renderer.ReadPixels(new RectInt(0, 0, (int)host.ScreenSize.X, (int)host.ScreenSize.Y));
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllBytes(full, PictureCodec.EncodePng(picture));
+        AtomicFile.WriteAllBytes(full, PictureCodec.EncodePng(picture));
         return full;
     }
 }

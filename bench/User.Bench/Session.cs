@@ -35,24 +35,21 @@ public sealed class Session : IDisposable
     public SyntheticInput Input { get; } = new();
     public int FramesBuilt { get; private set; }
 
-    /// <summary>One turn of the program's loop; returns the app thread's time in the engine's step.</summary>
-    public TimeSpan Frame()
+    /// <summary>
+    /// One turn of the program's loop; returns the app thread's time up to the frame's end (input, the engine's
+    /// step and the renderer's drawing), not the wait for the next frame's time that follows.
+    /// </summary>
+    public TimeSpan Frame(bool force = false)
     {
         var start = Stopwatch.GetTimestamp();
-        var built = FrameLoop.RunFrame(Host, Driver);
-        var took = Stopwatch.GetElapsedTime(start);
+        var took = TimeSpan.Zero;
+        var built = FrameLoop.RunFrame(Host, Driver, force, _ => took = Stopwatch.GetElapsedTime(start));
         if (built) FramesBuilt++;
         return took;
     }
 
     /// <summary>A frame built and drawn whether or not anything changed.</summary>
-    public TimeSpan ForcedFrame()
-    {
-        var start = Stopwatch.GetTimestamp();
-        FrameLoop.RunFrame(Host, Driver, force: true);
-        FramesBuilt++;
-        return Stopwatch.GetElapsedTime(start);
-    }
+    public TimeSpan ForcedFrame() => Frame(force: true);
 
     /// <summary>Runs loop turns until the condition holds (false after the given seconds of frame time).</summary>
     public bool RunUntil(Func<bool> condition, double seconds = 30)

@@ -20,6 +20,11 @@ public sealed class AvatarDisplay : Component
     private readonly Dictionary<Image, string> _previousPictures = new();
     private readonly Dictionary<Image, string> _pendingLoads = new();
     private readonly HashSet<string> _reportedMissingParts = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _preparedHeld = new(StringComparer.Ordinal);
+    private int _prepareRound;
+
+    /// <summary>Rasters prepared ahead for one row of parts take at most this much memory; the rest are only parsed.</summary>
+    internal const long PreparedRasterBudget = 32L * 1024 * 1024;
 
     /// <summary>How many pictures were put into elements so far (a reused picture counts too).</summary>
     internal int PictureLoadCount { get; private set; }
@@ -163,20 +168,80 @@ public sealed class AvatarDisplay : Component
         Show(image, sprite, sprite is null ? null : imagePath);
     }
 
+    /// <summary>
+    /// Reads, decodes and rasterises (at the size this display draws them) the built-in pictures of a row's parts on
+    /// a worker, so the first tap on one finds it ready. Rasters for the first parts of the row, up to a memory
+    /// budget, are made; later parts are only parsed. Pictures prepared for the previous row are let go.
+    /// </summary>
+    public void PrepareParts(AVATAR_LAYER layer, IEnumerable<AvatarAssetData> records)
+    {
+        foreach (var key in _preparedHeld) PictureCache.Current.Release(key);
+        _preparedHeld.Clear();
+        var round = ++_prepareRound;
+        var rect = RectTransform.WorldRect;
+        var (w, h) = (Math.Max(1, (int)MathF.Round(rect.Width)), Math.Max(1, (int)MathF.Round(rect.Height)));
+        var rasters = Math.Max(6, PreparedRasterBudget / (4L * w * h));
+        foreach (var key in PartPictures(layer, records))
+        {
+            if (PictureCache.Current.Contains(key))
+            {
+                if (PictureCache.Current.RetainSprite(key, () => null) is not null) _preparedHeld.Add(key);
+                continue;
+            }
+            var rasterise = rasters-- > 0;
+            StartTask(Prepare(key, rasterise ? w : 0, rasterise ? h : 0, round));
+        }
+    }
+
+    /// <summary>The picture keys of built-in parts: base, then the colour and top overlays each part has.</summary>
+    private static IEnumerable<string> PartPictures(AVATAR_LAYER layer, IEnumerable<AvatarAssetData> records)
+    {
+        foreach (var record in records)
+        {
+            if (!AvatarAssetDictionary.IsPrebundledAsset(record.AssetId)) continue;
+            if (AvatarAssetDictionary.GetAvatarAssetImagePath(layer, record.AssetId) is not { } path) continue;
+            yield return path;
+            var overlays = layer == AVATAR_LAYER.EYE ? !record.ForceBlockColour : record.HasColourLayer;
+            if (overlays) yield return OverlayPath(path, true, "_colour");
+            if (layer == AVATAR_LAYER.EYE ? overlays : record.HasTopLayer) yield return OverlayPath(path, true, "_top");
+        }
+    }
+
+    private IEnumerator Prepare(string key, int w, int h, int round)
+    {
+        var load = PictureLoad.FromResource(key, w, h);
+        yield return load;
+        if (load.Sprite is not { } sprite) yield break;
+        if (round != _prepareRound)
+        {
+            // Another row opened meanwhile; a picture nobody took yet is not kept.
+            if (!PictureCache.Current.Contains(key)) PictureCache.Free(sprite);
+            yield break;
+        }
+        PictureCache.Current.Adopt(key, sprite);
+        if (!_preparedHeld.Add(key)) PictureCache.Current.Release(key);
+    }
+
     /// <summary>Loads one downloaded picture file and shows it, unless the element was given another picture meanwhile.</summary>
     internal IEnumerator loadLayerImage(Image image, string imagePath)
     {
         var request = WebRequest.Get(imagePath).Send();
         yield return request;
         if (!_pendingLoads.TryGetValue(image, out var wanted) || wanted != imagePath || !image.IsAlive) yield break;
-        _pendingLoads.Remove(image);
         Sprite? sprite = null;
         if (string.IsNullOrEmpty(request.Error) && request.Bytes is { Length: > 0 } bytes)
         {
-            var texture = new Texture2D(4, 4);
-            if (texture.LoadImage(bytes)) sprite = Sprite.Create(texture);
-            else texture.Dispose();
+            var rect = image.RectTransform.WorldRect;
+            var load = PictureLoad.FromBytes(bytes, imagePath, (int)MathF.Round(rect.Width), (int)MathF.Round(rect.Height));
+            yield return load;
+            sprite = load.Sprite;
+            if (!_pendingLoads.TryGetValue(image, out wanted) || wanted != imagePath || !image.IsAlive)
+            {
+                if (sprite is not null && !PictureCache.Current.Contains(imagePath)) PictureCache.Free(sprite);
+                yield break;
+            }
         }
+        _pendingLoads.Remove(image);
         if (sprite is null)
         {
             Debug.LogWarning($"{Tag} downloaded picture {imagePath} is missing or not a picture: {(string.IsNullOrEmpty(request.Error) ? "cannot decode it" : request.Error)}");
@@ -264,7 +329,8 @@ public sealed class AvatarDisplay : Component
 
     protected override void OnDestroy()
     {
-        foreach (var key in _heldPictures.Values.Concat(_previousPictures.Values)) PictureCache.Current.Release(key);
+        foreach (var key in _heldPictures.Values.Concat(_previousPictures.Values).Concat(_preparedHeld)) PictureCache.Current.Release(key);
+        _preparedHeld.Clear();
         _heldPictures.Clear();
         _previousPictures.Clear();
         _pendingLoads.Clear();

@@ -114,7 +114,8 @@ public sealed class PictureCache
         _entries.Clear();
     }
 
-    private static void Free(Sprite sprite)
+    /// <summary>Frees a sprite that never entered the cache (a load nobody wants any more).</summary>
+    public static void Free(Sprite sprite)
     {
         sprite.Texture?.Dispose();
         (sprite.Vector as IDisposable)?.Dispose();

@@ -44,6 +44,41 @@ public class EditorRowTests
     }
 
     [Fact]
+    public void Opening_a_layer_row_prepares_its_parts_off_the_app_thread_so_a_first_tap_shows_the_part_rasterised()
+    {
+        using var e = new EditorHost();
+        e.TapInRow(EditorHost.Layers, "HAIR");
+        var key = AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.HAIR, "prebundled_3")!;
+        var keys = new[] { key, key + "_colour", key + "_top" }
+            .Where(k => e.Test.Host.Resources.FindFile(k, ResourceStore.SpriteExtensions) is not null).ToList();
+        Assert.Contains(key + "_colour", keys);
+        // Real time passes for the worker; frames keep running meanwhile.
+        for (var i = 0; i < 300 && !keys.All(PictureCache.Current.Contains); i++)
+        {
+            Thread.Sleep(10);
+            e.Test.RunFrames(1);
+        }
+        Assert.All(keys, k => Assert.True(PictureCache.Current.Contains(k), k + " was not prepared"));
+        var prepared = PictureCache.Current.RetainSprite(key, () => null)!;
+        PictureCache.Current.Release(key);
+        Assert.True(((SvgPicture)prepared.Vector!).CachedSizeCount > 0, "the raster at the display's size was made ahead");
+
+        e.TapInRow(EditorHost.Assets, "prebundled_3");
+        var hair = e.Test.Component<AvatarDisplay>()!.GetLayerImage(AVATAR_LAYER.HAIR)!;
+        Assert.Same(prepared, hair.Base.Sprite);
+        Assert.True(hair.Colour.Enabled && hair.Top.Enabled);
+
+        // Another row lets the hair pictures nobody shows go.
+        var unshown = AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.HAIR, "prebundled_2")!;
+        Assert.True(PictureCache.Current.Contains(unshown));
+        e.TapInRow(EditorHost.Layers, "EYE");
+        e.WaitOutTapBlock();
+        e.TapInRow(EditorHost.Assets, "prebundled_1");
+        Assert.False(PictureCache.Current.Contains(unshown));
+        Assert.True(PictureCache.Current.Contains(key));
+    }
+
+    [Fact]
     public void A_part_put_on_a_white_layer_takes_its_thumbnail_colour_in_the_same_undo_step()
     {
         using var e = new EditorHost();

@@ -53,6 +53,7 @@ public sealed class AvatarEditorUI : Component
     private RectTransform? _buttonContainerAssets;
     private RectTransform? _buttonContainerColours;
     private AvatarEditor? _avatarEditor;
+    private AvatarDisplay? _avatarDisplay;
     private AVATAR_CATEGORY _activeCategory;
     private AVATAR_LAYER _activeLayer;
     private List<AVATAR_LAYER> _availableLayers = new();
@@ -77,6 +78,7 @@ public sealed class AvatarEditorUI : Component
     protected override void Start()
     {
         _avatarEditor = FindObjectOfType<AvatarEditor>();
+        _avatarDisplay = FindObjectOfType<AvatarDisplay>();
         _buttonContainerLayers = ButtonContainer(ScrollContainerLayers);
         _buttonContainerAssets = ButtonContainer(ScrollContainerAssets);
         _buttonContainerColours = ButtonContainer(ScrollContainerColours);
@@ -368,7 +370,9 @@ public sealed class AvatarEditorUI : Component
         _activeColour = Color.White;
         if (_buttonContainerAssets is null || AssetButtonTemplate is null) return;
         DestroyButtons(_buttonContainerAssets);
-        foreach (var record in AvatarAssetDictionary.GetAvatarLayerAssets(_activeLayer, _activeCampaign))
+        var records = AvatarAssetDictionary.GetAvatarLayerAssets(_activeLayer, _activeCampaign);
+        _avatarDisplay?.PrepareParts(_activeLayer, records);
+        foreach (var record in records)
         {
             Debug.Log(record.AssetId);
             var button = CreateRowButton(AssetButtonTemplate, _buttonContainerAssets, record.AssetId);

@@ -32,6 +32,7 @@ public static class BusinessController
     private static string? _userid;
     private static string? _cookie;
     private static readonly List<string> _businessUserCodes = new();
+    private static readonly List<(string UserId, SavedAvatarData Avatar)> _savedAvatars = new();
     private static int _businessCodesToFetch = 5;
     private static int _businessCodesWarning = 5;
     private static Element? _loginOverlay;
@@ -94,6 +95,37 @@ public static class BusinessController
         ShowCount(_newCodesOverlay);
     }
 
+    /// <summary>Takes the next code of the pool; "no-code" when the pool is empty.</summary>
+    public static string GetUnusedBusinessUserCode()
+    {
+        if (_businessUserCodes.Count == 0) return "no-code";
+        var code = _businessUserCodes[0];
+        _businessUserCodes.RemoveAt(0);
+        return code;
+    }
+
+    /// <summary>
+    /// Sends a business avatar; calls back exactly once with the record it was given. While this build has no
+    /// business endpoint the avatar stays pending, to be sent later.
+    /// </summary>
+    public static System.Collections.IEnumerator UploadSavedAvatar(SavedAvatarData savedAvatarData, Action<bool, SavedAvatarData> onComplete)
+    {
+        yield return null;
+        onComplete(false, savedAvatarData);
+    }
+
+    /// <summary>Keeps a business avatar for a staff user.</summary>
+    public static void SaveBusinessAvatarData(SavedAvatarData avatarData, string? businessUserId) =>
+        _savedAvatars.Add((businessUserId ?? "", avatarData));
+
+    /// <summary>The business avatars kept for a staff user, oldest first.</summary>
+    public static List<SavedAvatarData> GetSavedBusinessAvatars(string? businessUserId) =>
+        _savedAvatars.Where(s => s.UserId == (businessUserId ?? "")).Select(s => s.Avatar).ToList();
+
+    /// <summary>Offers to e-mail a business avatar to a visitor.</summary>
+    public static void EmailSavedAvatar(SavedAvatarData? avatarData) =>
+        Debug.Log($"[BusinessController] e-mail for {avatarData?.BusinessCode ?? "no avatar"} is not available in this build");
+
     /// <summary>Replaces the pool with codes, in the server's order.</summary>
     internal static void SetBusinessCodes(IEnumerable<string> codes)
     {
@@ -140,6 +172,7 @@ public static class BusinessController
         _userType = USER.NORMAL;
         _userEmail = _userid = _cookie = null;
         _businessUserCodes.Clear();
+        _savedAvatars.Clear();
         _businessCodesToFetch = 5;
         _businessCodesWarning = 5;
         _loginOverlay = _lowCodesOverlay = _newCodesOverlay = null;

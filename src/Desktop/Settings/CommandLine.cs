@@ -16,6 +16,8 @@ public static class CommandLine
         new("--terms-page", SettingKeys.TermsPageUrl, "URL", "the terms page shown in the web view"),
         new("--access-code", SettingKeys.AccessCode, "CODE", "the six-swipe gesture code on the landing screen that opens the staff login"),
         new("--data-dir", SettingKeys.DataDir, "DIR", "the persistent data folder (created if missing)"),
+        new("--pictures-dir", SettingKeys.PicturesDir, "DIR", "the Pictures folder saved pictures go to, in its album Tamblewick (default: XDG_PICTURES_DIR, else ~/Pictures)"),
+        new("--gif-duration", SettingKeys.GifDuration, "SECONDS", "how long an animated GIF recording lasts (default 3)"),
         new("--offline", SettingKeys.Offline, null, "act as if there were no network"),
         new("--system-language", SettingKeys.SystemLanguage, "NAME", "the device language the app sees (English name or culture code, e.g. da)"),
         new("--window", SettingKeys.Window, "WxH", "the window's size in pixels (default: 9:16 at 85% of the screen's height)"),

@@ -38,6 +38,8 @@ public sealed class DesktopSettings
     public string TermsPageUrl { get; init; } = "";
     public string AccessCode { get; init; } = "";
     public string DataDir { get; init; } = "";
+    public string PicturesDir { get; init; } = "";
+    public string GifDuration { get; init; } = "";
     public bool Offline { get; init; }
     public string SystemLanguage { get; init; } = "";
     public WindowSize? Window { get; init; }
@@ -97,6 +99,10 @@ public sealed class DesktopSettings
         if (afterText.Length > 0 &&
             (!double.TryParse(afterText, NumberStyles.Float, CultureInfo.InvariantCulture, out after) || after < 0 || !double.IsFinite(after)))
             problems.Add($"--after wants a number of seconds, not '{afterText}'");
+        var gifDuration = Text(config, SettingKeys.GifDuration);
+        if (gifDuration.Length > 0 &&
+            (!double.TryParse(gifDuration, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds <= 0 || seconds > 60))
+            problems.Add($"--gif-duration wants a number of seconds up to 60, not '{gifDuration}'");
         var server = Text(config, SettingKeys.ContentServer);
         if (server.Length > 0 && !IsAcceptableServer(server))
             problems.Add($"--content-server wants an https URL (http only for 127.0.0.1 and localhost), not '{server}'");
@@ -126,6 +132,8 @@ public sealed class DesktopSettings
             TermsPageUrl = Text(config, SettingKeys.TermsPageUrl),
             AccessCode = Text(config, SettingKeys.AccessCode),
             DataDir = dataDir,
+            PicturesDir = Text(config, SettingKeys.PicturesDir),
+            GifDuration = gifDuration,
             Offline = Flag(config, SettingKeys.Offline, problems),
             SystemLanguage = Text(config, SettingKeys.SystemLanguage),
             Window = window,
@@ -158,6 +166,8 @@ public sealed class DesktopSettings
         foreach (var (name, value) in Limits) options.Settings[name] = value;
         if (Limits.TryGetValue(LogFileMaxBytesSetting, out var logBytes))
             options.LogFileMaxBytes = (long)double.Parse(logBytes, CultureInfo.InvariantCulture);
+        if (PicturesDir.Length > 0) options.Settings[SettingKeys.PicturesDir] = Path.GetFullPath(PicturesDir);
+        if (GifDuration.Length > 0) options.Settings[SettingKeys.GifDuration] = GifDuration;
         return options;
     }
 

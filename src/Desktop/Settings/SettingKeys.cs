@@ -8,6 +8,8 @@ public static class SettingKeys
     public const string TermsPageUrl = "TermsPageUrl";
     public const string AccessCode = "AccessCode";
     public const string DataDir = "DataDir";
+    public const string PicturesDir = "PicturesDir";
+    public const string GifDuration = "GifDuration";
     public const string Offline = "Offline";
     public const string SystemLanguage = "SystemLanguage";
     public const string Window = "Window";

@@ -136,6 +136,9 @@ public sealed class ScriptRunner
             case "dump":
                 Dump(s.Args.Count > 0 ? s.Args[0] : null);
                 return [];
+            case "until-file":
+                return Until(() => MatchingFiles(Arg(s, 0)).Length > 0, Optional(s, 1, DefaultUntilSeconds),
+                    () => $"no file matches {Arg(s, 0)}");
             case "quit":
                 Succeed();
                 return [];
@@ -215,6 +218,14 @@ public sealed class ScriptRunner
             _ => throw new ScriptFailure($"swipe direction '{direction}' is not up, down, left or right"),
         };
         return Stroke(size / 2 - delta / 2, delta, 0.15f);
+    }
+
+    /// <summary>Files matching a path whose last part may hold wildcards ("pictures/Tamblewick/Pic_*.gif").</summary>
+    private string[] MatchingFiles(string pattern)
+    {
+        var full = Path.IsPathRooted(pattern) ? pattern : Path.Combine(_baseFolder, pattern);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(full))!;
+        return Directory.Exists(folder) ? Directory.GetFiles(folder, Path.GetFileName(full)) : [];
     }
 
     private IEnumerable<bool> Shot(string file)

@@ -17,6 +17,8 @@ public class Canvas : Component, ISortedRoot
 {
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.Overlay;
     public int SortingOrder { get; set; }
+    /// <summary>The camera that sees this canvas while it draws in camera mode (the main camera when none).</summary>
+    [Optional] public Camera? WorldCamera { get; set; }
 
     /// <summary>The order used among the roots: two slots per sorting order, the camera one below.</summary>
     int ISortedRoot.SortingOrder =>

@@ -1,0 +1,95 @@
+using Tamblewick.Engine;
+
+namespace Tamblewick.App;
+
+/// <summary>
+/// The picture area of the result screen: the three backgrounds, the avatar, the caption, the business status
+/// panel and the logos that only recorded GIFs show. Its capture, gallery and recording operations are in the
+/// other parts of this class.
+/// </summary>
+public sealed partial class AvatarResultsDisplay : Component
+{
+    public const string StillBackgroundFolder = "GamePage/OutputPage/";
+    public const string AnimatedBackgroundFolder = "/BackGif/";
+
+    public Image? ImageStatic;
+    public Image? ImageAnimated;
+    public Image? ImageNone;
+    public LanguageTextAsset? TextCaption;
+    public Element? BusinesAvatarStatusPanel;
+    public Text? BusinessAvatarStatus;
+    public Text? BusinessAvatarCode;
+    public Element? logosForGif;
+    /// <summary>The art behind the whole screen, which follows the view: the power type's art, or the plain background.</summary>
+    [Optional] public Image? ScreenBackdrop;
+    [Optional] public Sprite? PlainBackdrop;
+    /// <summary>A short flash over the picture when a save completes.</summary>
+    [Optional] public SaveFlash? SavedFlash;
+
+    private AvatarDisplay? _avatarDisplay;
+    private AvatarResultsGifPlayer? _gifPlayer;
+    private Element? _avatarWrap;
+    private Sprite? _stillBackground;
+    private Action? _saveGifOnComplete;
+    private Action? _saveGifOnFailed;
+
+    public AvatarDisplay? AvatarDisplay => _avatarDisplay;
+    public Element? AvatarWrap => _avatarWrap;
+
+    protected override void Awake()
+    {
+        _avatarDisplay = Element.GetComponentInChildren<AvatarDisplay>(includeInactive: true);
+        _gifPlayer = FindObjectOfType<AvatarResultsGifPlayer>(true);
+        _avatarWrap = Element.Children.FirstOrDefault(c => c.Name == "AvatarWrap");
+        if (_avatarWrap is null) Debug.LogError("[AvatarResultsDisplay] the picture area has no AvatarWrap");
+        BusinesAvatarStatusPanel?.SetActive(false);
+        logosForGif?.SetActive(false);
+    }
+
+    public void SetPowerType(string powertype)
+    {
+        if (string.IsNullOrEmpty(powertype))
+        {
+            SetViewState(VIEW_STATE.NONE);
+            SetCaptionVisible(false);
+            return;
+        }
+        _stillBackground = Resources.Load<Sprite>(StillBackgroundFolder + powertype);
+        if (_stillBackground is null) Debug.LogError($"[AvatarResultsDisplay] no still background for '{powertype}'");
+        if (ImageStatic is not null) ImageStatic.Sprite = _stillBackground;
+        _gifPlayer?.PlayGif(AnimatedBackgroundFolder + powertype.Replace(" ", "") + ".gif");
+        if (TextCaption is not null)
+        {
+            TextCaption.copyId = powertype;
+            TextCaption.SetText();
+        }
+    }
+
+    public void SetViewState(VIEW_STATE viewstate)
+    {
+        ImageStatic?.Element.SetActive(viewstate == VIEW_STATE.STATIC);
+        ImageAnimated?.Element.SetActive(viewstate == VIEW_STATE.ANIMATED);
+        ImageNone?.Element.SetActive(viewstate == VIEW_STATE.NONE);
+        if (ScreenBackdrop is not null)
+            ScreenBackdrop.Sprite = viewstate == VIEW_STATE.NONE || _stillBackground is null ? PlainBackdrop : _stillBackground;
+    }
+
+    public void SetCaptionVisible(bool value)
+    {
+        if (TextCaption is null) return;
+        TextCaption.Element.SetActive(value);
+        TextCaption.Enabled = value;
+    }
+
+    public void SetAvatar(AvatarStructure avatarStructure) => _avatarDisplay?.RenderAvatar(avatarStructure);
+
+    public void ShowAvatarBusinessStatus(string status, string code)
+    {
+        BusinesAvatarStatusPanel?.SetActive(true);
+        LanguageCntrl.SetCopy(BusinessAvatarStatus, status, false);
+        if (BusinessAvatarCode is not null) BusinessAvatarCode.Value = code;
+    }
+
+    /// <summary>The sparkle that tells the user a save completed.</summary>
+    public void PlaySavedFeedback() => SavedFlash?.Play();
+}

@@ -34,7 +34,7 @@ public static class GifEncoder
         {
             blocks[i] = EncodeFrame(indexed, i, width, height, delayCentiseconds);
             var n = Interlocked.Increment(ref done);
-            progress?.Invoke(0.1f + 0.9f * n / frames.Count);
+            progress?.Invoke(n == frames.Count ? 1f : 0.1f + 0.9f * n / frames.Count);
         });
 
         using var output = new MemoryStream();

@@ -109,14 +109,15 @@ public sealed class GifRecording : Component
     {
         var host = EngineHost.Current;
         var total = FramesFor(_settings);
-        var start = host.Clock.Now;
+        double? start = null;
         while (!_stopped && _frames.Count < total)
         {
             yield return new WaitForEndOfFrame();
             var now = host.Clock.Now;
+            start ??= now; // the first frame is the one drawn after the recording started
             byte[]? picture = null;
             // A slow frame that passes two frame moments gives its picture to both, keeping the timeline exact.
-            while (_frames.Count < total && now + 1e-6 >= start + _frames.Count / (double)_settings.FramesPerSecond)
+            while (_frames.Count < total && now + 1e-6 >= start.Value + _frames.Count / (double)_settings.FramesPerSecond)
             {
                 picture ??= _capture!.Capture(host, _camera, _settings.AspectWidth, _settings.AspectHeight);
                 _frames.Add(picture);

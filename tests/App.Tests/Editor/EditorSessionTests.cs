@@ -105,10 +105,10 @@ public class EditorSessionTests
         Assert.Same(avatar, AppController.UserAvatar);
         Assert.Equal("Magic", avatar.PowerType);
         e.Test.RunFrames(1);
-        Assert.Equal("Magic", e.Test.Get("AvatarCreatorResult/CaptionStrip/Caption").GetComponent<Text>()!.Value);
+        Assert.Equal("Magic", e.Test.Get("AvatarCreatorResult/PictureArea/Caption").GetComponent<Text>()!.Value);
 
         // Edit again: the same avatar with its parts and a fresh history; "NONE" stores the empty power type.
-        e.Test.Tap("AvatarCreatorResult/ButtonEditAvatar");
+        e.Test.Tap("AvatarCreatorResult/OptionsBar/ButtonEditAvatar");
         e.Test.RunFrames(1);
         Assert.Equal("AvatarCreator", e.App.CurrentScreen);
         Assert.Same(avatar, AppController.UserAvatar);

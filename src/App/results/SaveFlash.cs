@@ -23,6 +23,7 @@ public sealed class SaveFlash : Component
     {
         _left = Seconds;
         apply();
+        RequestFrame();
     }
 
     protected override void Update()
@@ -30,6 +31,7 @@ public sealed class SaveFlash : Component
         if (_left <= 0) return;
         _left -= Time.DeltaTime;
         apply();
+        if (_left > 0) RequestFrame();
     }
 
     private void apply()

@@ -47,7 +47,17 @@ public sealed class GifPlayback : Component
     private int _generation;
 
     [Optional] public Image? Target { get; set; }
-    public bool Playing { get; set; } = true;
+    private bool _playing = true;
+
+    public bool Playing
+    {
+        get => _playing;
+        set
+        {
+            _playing = value;
+            if (value) RequestFrame();
+        }
+    }
     public bool IsLoaded => _frames.Count > 0;
     public int FrameCount => _frames.Count;
     public int CurrentFrame => _frame;
@@ -91,6 +101,7 @@ public sealed class GifPlayback : Component
             return;
         }
         ShowFrame();
+        RequestFrame();
         onLoadProgress?.Invoke(1f);
     }
 
@@ -106,6 +117,8 @@ public sealed class GifPlayback : Component
             changed = true;
         }
         if (changed) ShowFrame();
+        // The idle loop draws again when the next frame is due.
+        RequestFrameAt(Time.Now - _frameTime + _frames[_frame].DurationSeconds);
     }
 
     private void ShowFrame()

@@ -1,6 +1,6 @@
 using Tamblewick.Engine;
 
-namespace Tamblewick.App.Tests.Results;
+namespace Tamblewick.App.Tests.ResultScreen;
 
 public class GallerySwitchTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tamblewick.Engine;
 
-namespace Tamblewick.App.Tests.Results;
+namespace Tamblewick.App.Tests.ResultScreen;
 
 /// <summary>
 /// The app booted with the terms accepted and opened on the result screen for an avatar with a power type,

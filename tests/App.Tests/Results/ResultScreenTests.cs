@@ -1,7 +1,7 @@
 using SkiaSharp;
 using Tamblewick.Engine;
 
-namespace Tamblewick.App.Tests.Results;
+namespace Tamblewick.App.Tests.ResultScreen;
 
 public class ResultScreenTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using SkiaSharp;
 using Tamblewick.Engine;
 
-namespace Tamblewick.App.Tests.Results;
+namespace Tamblewick.App.Tests.ResultScreen;
 
 public class SnapshotTests
 {

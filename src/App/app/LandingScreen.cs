@@ -22,6 +22,7 @@ public sealed class LandingScreen : Component
     protected override void Start()
     {
         ButtonCreateAvatar?.OnClick.AddListener(AppController.CreateNewAvatar);
+        HtmlPageReader.WarmUp(); // the policy links open a web page: have its parser ready
         ButtonPrivacyPolicy?.OnClick.AddListener(AppController.ShowPrivacyPolicy);
         ButtonSettings?.OnClick.AddListener(AppController.ShowSettings);
         ButtonToggleBusinessMode?.OnClick.AddListener(BusinessController.ToggleUserType);

@@ -34,6 +34,7 @@ public sealed class TermsPageCtrl : Component
         ScreenAcceptPermissions?.SetActive(false);
         if (ButtonAcceptTerms is not null) ButtonAcceptTerms.Interactable = false;
         AppController.TrackState("SCREEN_TERMS");
+        HtmlPageReader.WarmUp(); // the policy links open a web page: have its parser ready
         SetText();
     }
 

@@ -26,6 +26,18 @@ public static class HtmlPageReader
         "address", "blockquote", "dl", "dt", "dd", "details", "summary", "center", "p",
     ];
 
+    private static int _warmedUp;
+
+    /// <summary>
+    /// Reads a tiny page once on a worker thread, so the parser's first-use cost is paid before anyone opens a page
+    /// (screens that offer policy links call this when they start).
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref _warmedUp, 1) == 1) return;
+        _ = Task.Run(() => Read("<html><head><title>t</title></head><body><h1>a</h1><p>b <b>c</b> <a href=\"#d\">d</a></p><ul><li>e</li></ul><table><tr><td>f</td></tr></table></body></html>", "http://localhost/"));
+    }
+
     public static WebPage Read(string html, string pageUrl)
     {
         var document = new HtmlParser().ParseDocument(html ?? "");

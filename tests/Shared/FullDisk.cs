@@ -32,7 +32,8 @@ internal sealed class FullDisk : IDisposable
         return disk;
     }
 
-    public void Dispose() => Run("umount", Path);
+    // Lazily: a file the app's workers still hold for a moment must not keep the disk mounted.
+    public void Dispose() => Run("umount", "--lazy", Path);
 
     private static bool Run(string program, params string[] args)
     {

@@ -15,6 +15,7 @@ public sealed class LineFile : IDisposable
     private readonly Action<string> _report;
     private FileStream? _stream;
     private bool _reported;
+    private bool _disposed;
 
     public LineFile(string path, long maxBytes, int filesKept, Action<string> report)
     {
@@ -35,6 +36,7 @@ public sealed class LineFile : IDisposable
         var bytes = Encoding.UTF8.GetBytes(line + "\n");
         lock (_lock)
         {
+            if (_disposed) return false;
             try
             {
                 _stream ??= Open();
@@ -96,8 +98,13 @@ public sealed class LineFile : IDisposable
         _stream = null;
     }
 
+    /// <summary>Closes the file for good: a line that comes later is dropped, never written to a file reopened.</summary>
     public void Dispose()
     {
-        lock (_lock) Close();
+        lock (_lock)
+        {
+            _disposed = true;
+            Close();
+        }
     }
 }

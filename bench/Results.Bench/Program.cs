@@ -74,9 +74,22 @@ public static class Program
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
         var region = display.CaptureRegion;
+        var readBack = new List<double>();
+        var encode = new List<double>();
+        for (var i = 0; i < Runs; i++)
+        {
+            host.RunFrames(1);
+            var sw = Stopwatch.StartNew();
+            using var pixels = host.Host.Renderer!.ReadPixels(new RectInt((int)region.X, (int)region.Y, (int)region.Width, (int)region.Height));
+            readBack.Add(sw.Elapsed.TotalMilliseconds);
+            sw.Restart();
+            PictureCodec.EncodePng(pixels);
+            encode.Add(sw.Elapsed.TotalMilliseconds);
+        }
         Console.WriteLine();
         Console.WriteLine($"PNG snapshot of {(int)region.Width} x {(int)region.Height} (read-back + encode, goal < 25 ms)");
-        Console.WriteLine($"  first {times[0]:F1} ms, then median {Median(times.Skip(1)):F1} ms, {png.Length / 1024} KiB");
+        Console.WriteLine($"  first {times[0]:F1} ms, then median {Median(times.Skip(1)):F1} ms, {png.Length / 1024} KiB" +
+                          $" (read-back {Median(readBack):F1} ms, encode {Median(encode):F1} ms)");
     }
 
     /// <summary>A GIF recording of the animated view as the app makes it, in real time; its frames are kept.</summary>

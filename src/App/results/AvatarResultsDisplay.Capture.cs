@@ -30,14 +30,10 @@ public sealed partial class AvatarResultsDisplay
         var renderer = EngineHost.Current.Renderer;
         if (renderer is null) return PictureCodec.EncodePng(new Texture2D(width, height));
         using var screen = renderer.ReadPixels(new RectInt((int)region.X, (int)region.Y, width, height));
-        // Red, green and blue only: the saved picture has no alpha channel.
-        using var opaque = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Opaque));
-        using (var canvas = new SKCanvas(opaque))
-        {
-            canvas.Clear(SKColors.Black);
-            using var image = SKImage.FromBitmap(screen.Bitmap);
-            canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest));
-        }
+        // Red, green and blue only: the same pixels seen as opaque, so the PNG is written without an alpha channel.
+        using var opaque = new SKBitmap();
+        var pixels = screen.Bitmap;
+        opaque.InstallPixels(new SKImageInfo(pixels.Width, pixels.Height, pixels.ColorType, SKAlphaType.Opaque), pixels.GetPixels(), pixels.RowBytes);
         return PictureCodec.EncodePng(opaque);
     }
 

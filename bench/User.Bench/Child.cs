@@ -29,17 +29,24 @@ public static class Child
 
     private static WindowSize Size(string text) => WindowSize.TryParse(text, out var s) ? s : Portrait;
 
-    /// <summary>Process start to the first frame on screen, and (headless, frames back to back, so the clip's own
-    /// length does not count) to the terms screen taking taps.</summary>
+    /// <summary>
+    /// Process start to the first frame on screen, and to the terms screen taking taps without the splash clip's own
+    /// playing time: start to first frame plus the time from the clip's end to the terms screen.
+    /// </summary>
     private static void Start(string mode)
     {
         using var s = new Session(mode, Portrait);
         s.Frame();
-        Figures.Print($"start to first frame ({mode})", ProcessFacts.SinceProcessStart().TotalMilliseconds, "ms");
-        if (mode != "headless") return;
+        var first = ProcessFacts.SinceProcessStart();
+        Figures.Print($"start to first frame ({mode})", first.TotalMilliseconds, "ms");
+        Figures.Print($"first frame ({mode}): peak memory so far", ProcessFacts.PeakMegabytes(), "MB");
+        s.RunUntil(() => s.Host.Scene.FindObjectOfType<ClipPlayer>(false) is not { IsPlaying: true }, 60);
+        Figures.Print($"splash clip played ({mode}): peak memory so far", ProcessFacts.PeakMegabytes(), "MB");
+        var afterClip = Stopwatch.StartNew();
         s.RunUntil(() => s.Find("ButtonAccept") is not null, 60);
         s.Frame();
-        Figures.Print("start to interactive terms screen (headless)", ProcessFacts.SinceProcessStart().TotalMilliseconds, "ms");
+        Figures.Print($"start to interactive terms screen, clip excluded ({mode})", (first + afterClip.Elapsed).TotalMilliseconds, "ms");
+        Figures.Print($"terms screen ({mode}): peak memory so far", ProcessFacts.PeakMegabytes(), "MB");
     }
 
     /// <summary>The first editor open: the call that loads it plus its first frame, and the worst frame of its first second.</summary>
@@ -55,6 +62,11 @@ public static class Child
         var worst = TimeSpan.Zero;
         for (var i = 0; i < 60; i++) worst = Max(worst, s.ForcedFrame());
         Figures.Print("editor open: worst frame of the first second", worst.TotalMilliseconds, "ms");
+        // The same again, warm: what the first open costs beyond compiling and first use of the code.
+        start = Stopwatch.GetTimestamp();
+        Tamblewick.App.AppController.ShowAvatarCreatorScreen(null);
+        s.ForcedFrame();
+        Figures.Print("editor open again: load and first frame (headless)", Stopwatch.GetElapsedTime(start).TotalMilliseconds, "ms");
     }
 
     /// <summary>

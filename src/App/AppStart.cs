@@ -11,6 +11,7 @@ public static class AppStart
     {
         if (!ReferenceEquals(EngineHost.Current, host))
             throw new InvalidOperationException("the app boots in the current engine host");
+        AvatarAssetDictionary.PrefetchDatabase();
         ScreenManager.LoadScreen(FirstScreen);
     }
 }

@@ -26,13 +26,37 @@ public static class AvatarAssetDictionary
     };
 
     private static AvatarAssetDatabase? _assetDictionary;
+    private static Task<AvatarAssetDatabase>? _databaseLoad;
     private static OrderedDictionary<AVATAR_LAYER, List<AvatarAssetDataCMS>>? _dynamicAssetDictionary;
     private static OrderedDictionary<AVATAR_LAYER, List<AvatarAssetData>>? _assetLayerMap;
 
     static AvatarAssetDictionary() => EngineHost.Created += _ => Forget();
 
     /// <summary>The built-in database, loaded on first use.</summary>
-    public static AvatarAssetDatabase assetDictionary => _assetDictionary ??= LoadDatabase();
+    public static AvatarAssetDatabase assetDictionary => _assetDictionary ??= _databaseLoad?.Result ?? LoadDatabase();
+
+    /// <summary>
+    /// Starts reading and parsing the built-in database on a worker, so the screen that first needs it (the editor)
+    /// finds it ready instead of reading the file in its frame.
+    /// </summary>
+    public static void PrefetchDatabase()
+    {
+        if (_assetDictionary is not null || _databaseLoad is not null) return;
+        var path = EngineHost.Current.Resources.FindFile(DatabaseKey, ResourceStore.TextExtensions);
+        _databaseLoad = Task.Run(() => ParseDatabase(ReadText(path)));
+    }
+
+    private static string? ReadText(string? path)
+    {
+        try
+        {
+            return path is null ? null : File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     public static AvatarLayerData[] AvatarLayers => assetDictionary.AvatarLayers;
 
@@ -163,9 +187,12 @@ public static class AvatarAssetDictionary
         return map;
     }
 
-    private static AvatarAssetDatabase LoadDatabase()
+    private const string DatabaseKey = "Data/AvatarAssetDatabase";
+
+    private static AvatarAssetDatabase LoadDatabase() => ParseDatabase(Resources.LoadText(DatabaseKey));
+
+    private static AvatarAssetDatabase ParseDatabase(string? text)
     {
-        var text = Resources.LoadText("Data/AvatarAssetDatabase");
         if (text is null)
         {
             Debug.LogError($"{Tag} Data/AvatarAssetDatabase is missing; the catalogue is empty");
@@ -204,6 +231,7 @@ public static class AvatarAssetDictionary
     private static void Forget()
     {
         _assetDictionary = null;
+        _databaseLoad = null;
         _dynamicAssetDictionary = null;
         _assetLayerMap = null;
     }

@@ -190,8 +190,10 @@ public sealed class SoftwareRenderer : IRenderer
             cached.LastFrame = _frameNumber;
             return cached;
         }
+        // A texture whose pixels change (a playing clip) is drawn from its own pixels rather than copied anew each time.
+        var changing = cached is not null && cached.Texture == texture;
         cached?.Dispose();
-        var copy = new TextureCopy(texture) { LastFrame = _frameNumber };
+        var copy = new TextureCopy(texture, sharePixels: changing) { LastFrame = _frameNumber };
         _images[texture.Id] = copy;
         return copy;
     }
@@ -247,11 +249,18 @@ public sealed class SoftwareRenderer : IRenderer
         private readonly List<SKImage> _levels = new();
         private readonly Dictionary<(int Level, uint Rgb), TintedImage> _tints = new();
 
-        public TextureCopy(Texture2D texture)
+        public TextureCopy(Texture2D texture, bool sharePixels = false)
         {
             Texture = texture;
             Version = texture.Version;
-            _levels.Add(NativeCopy(texture.Bitmap));
+            _levels.Add(sharePixels ? Shared(texture.Bitmap) : NativeCopy(texture.Bitmap));
+        }
+
+        /// <summary>An image over the texture's own pixels: valid while the texture lives and keeps this version.</summary>
+        private static SKImage Shared(SKBitmap bitmap)
+        {
+            using var pixmap = bitmap.PeekPixels();
+            return SKImage.FromPixels(pixmap);
         }
 
         public Texture2D Texture { get; }

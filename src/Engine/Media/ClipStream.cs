@@ -1,0 +1,149 @@
+using System.Threading.Channels;
+using SkiaSharp;
+
+namespace Tamblewick.Engine;
+
+/// <summary>
+/// An animated picture (GIF or WebP) decoded frame by frame on a worker thread, a few frames ahead of playback, so
+/// a long clip never sits in memory whole and no frame waits for its decoding. The file is mapped, not read; its
+/// frame count and durations are known at once. Frames come out in order, fully composited (each frame's disposal
+/// applied), as bitmaps the caller hands back with <see cref="Recycle"/> once shown.
+/// </summary>
+public sealed class ClipStream : IDisposable
+{
+    /// <summary>Frames decoded ahead of playback.</summary>
+    public const int Ahead = 3;
+
+    private readonly SKData _data;
+    private readonly SKImageInfo _info;
+    private readonly SKCodecFrameInfo[] _frameInfos;
+    private readonly Channel<Decoded> _frames = Channel.CreateBounded<Decoded>(new BoundedChannelOptions(Ahead) { SingleReader = true, SingleWriter = true });
+    private readonly Channel<SKBitmap> _spare = Channel.CreateUnbounded<SKBitmap>();
+    private readonly CancellationTokenSource _stop = new();
+    private readonly bool _loop;
+
+    private ClipStream(SKData data, SKImageInfo info, SKCodecFrameInfo[] frameInfos, bool loop)
+    {
+        _data = data;
+        _info = info;
+        _frameInfos = frameInfos;
+        _loop = loop;
+        Durations = Enumerable.Range(0, FrameCount).Select(Duration).ToArray();
+        _ = Task.Run(Decode);
+    }
+
+    public int Width => _info.Width;
+    public int Height => _info.Height;
+    public int FrameCount => Math.Max(1, _frameInfos.Length);
+    /// <summary>How long each frame shows, in seconds.</summary>
+    public float[] Durations { get; }
+
+    /// <summary>Opens a clip file; null (with the reason) when it is missing or no animated picture we can play.</summary>
+    public static ClipStream? Open(string path, bool loop, out string? error)
+    {
+        error = null;
+        SKData? data = null;
+        try
+        {
+            if (!File.Exists(path)) { error = "the file is missing"; return null; }
+            if (PictureLimits.CheckFileLength(new FileInfo(path).Length) is { } tooLong) { error = tooLong; return null; }
+            data = SKData.Create(path);
+            using var codec = data is null ? null : SKCodec.Create(data);
+            if (codec is null) { error = "it is no picture"; data?.Dispose(); return null; }
+            if (PictureLimits.CheckSize(codec.Info.Width, codec.Info.Height) is { } tooLarge) { error = tooLarge; data!.Dispose(); return null; }
+            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            return new ClipStream(data!, info, codec.FrameInfo, loop);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            data?.Dispose();
+            error = ex.Message;
+            return null;
+        }
+    }
+
+    /// <summary>The next decoded frame if it is ready: its index in the clip and its pixels.</summary>
+    public bool TryTake(out int index, out SKBitmap? bitmap)
+    {
+        if (_frames.Reader.TryRead(out var d))
+        {
+            (index, bitmap) = (d.Index, d.Bitmap);
+            return true;
+        }
+        (index, bitmap) = (-1, null);
+        return false;
+    }
+
+    /// <summary>The index of the next decoded frame waiting, or -1.</summary>
+    public int PeekIndex() => _frames.Reader.TryPeek(out var d) ? d.Index : -1;
+
+    /// <summary>Gives a shown frame's bitmap back for the decoder to reuse.</summary>
+    public void Recycle(SKBitmap bitmap)
+    {
+        if (!_spare.Writer.TryWrite(bitmap)) bitmap.Dispose();
+    }
+
+    private float Duration(int i)
+    {
+        var ms = i < _frameInfos.Length ? _frameInfos[i].Duration : 0;
+        return ms <= 10 ? GifDecoder.ShortFrameSeconds : ms / 1000f;
+    }
+
+    /// <summary>Decodes frames in order (again and again when looping) until stopped or the clip ends.</summary>
+    private async Task Decode()
+    {
+        // Frames later frames are built on: the previous one, and any older one a frame names as its base.
+        var bases = new HashSet<int>(_frameInfos.Select(f => f.RequiredFrame).Where(r => r >= 0));
+        var kept = new Dictionary<int, SKBitmap>();
+        try
+        {
+            using var codec = SKCodec.Create(_data);
+            do
+            {
+                for (var i = 0; i < FrameCount; i++)
+                {
+                    var bitmap = _spare.Reader.TryRead(out var reused) ? reused : new SKBitmap(_info);
+                    var required = i < _frameInfos.Length ? _frameInfos[i].RequiredFrame : -1;
+                    if (required >= 0 && kept.TryGetValue(required, out var under)) CopyPixels(under, bitmap);
+                    else { bitmap.Erase(SKColors.Transparent); required = -1; }
+                    var result = codec.GetPixels(_info, bitmap.GetPixels(), new SKCodecOptions(i, required));
+                    if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput or SKCodecResult.ErrorInInput))
+                    {
+                        bitmap.Dispose();
+                        return;
+                    }
+                    if (bases.Contains(i))
+                    {
+                        if (!kept.TryGetValue(i, out var copy)) kept[i] = copy = new SKBitmap(_info);
+                        CopyPixels(bitmap, copy);
+                    }
+                    await _frames.Writer.WriteAsync(new Decoded(i, bitmap), _stop.Token);
+                }
+            } while (_loop);
+        }
+        catch (OperationCanceledException) { }
+        catch (ObjectDisposedException) { }
+        finally
+        {
+            foreach (var b in kept.Values) b.Dispose();
+            _frames.Writer.TryComplete();
+            _data.Dispose();
+        }
+    }
+
+    private static void CopyPixels(SKBitmap from, SKBitmap to)
+    {
+        using var pixmap = from.PeekPixels();
+        pixmap.ReadPixels(to.Info, to.GetPixels(), to.RowBytes);
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        while (_frames.Reader.TryRead(out var d)) d.Bitmap.Dispose();
+        while (_spare.Reader.TryRead(out var b)) b.Dispose();
+        // The worker unmaps the file when it stops.
+    }
+
+    private readonly record struct Decoded(int Index, SKBitmap Bitmap);
+}

@@ -1,3 +1,4 @@
+using SkiaSharp;
 using Tamblewick.Engine.Tests.Pictures;
 
 namespace Tamblewick.Engine.Tests.Text;
@@ -153,10 +154,18 @@ public sealed class TextRendererTests : IDisposable
     }
 
     [Fact]
-    public void MissingFamiliesFallBackToDejaVuSansAndMissingGlyphsToAnotherSystemFont()
+    public void MissingFamiliesFallBackToTheSystemUiFontSayingSoOnceAndMissingGlyphsToAnotherSystemFont()
     {
-        var missing = FontResolver.Resolve(new FontAsset { Families = ["No Such Family 42"] });
-        Assert.Equal(FontResolver.FallbackFamily, missing.FamilyName);
+        using (FontResolver.Without([.. FontResolver.RoundedFamilies]))
+        {
+            // Without the app's family and any rounded one, the system's UI font (fontconfig's sans-serif) serves.
+            var name = "No Such Family " + Guid.NewGuid().ToString("N");
+            var missing = FontResolver.Resolve(new FontAsset { Families = [name] });
+            FontResolver.Resolve(new FontAsset { Families = [name] });
+            using var systemUi = SKFontManager.Default.MatchFamily("sans-serif");
+            Assert.Equal(systemUi.FamilyName, missing.FamilyName);
+            Assert.Single(EngineHost.Current.Log.Lines, l => l == $"[Fonts] {name}: using {systemUi.FamilyName}");
+        }
 
         // A family without Arabic letters still shows shaped Arabic through per-character fallback.
         var latinOnly = FontResolver.Resolve(new FontAsset { Families = ["Comfortaa", "URW Bookman"] });

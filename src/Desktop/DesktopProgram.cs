@@ -52,6 +52,7 @@ public static class DesktopProgram
             // A scripted run prints its steps; the app's log goes to its file only.
             options.LogToConsole = steps is null;
             using var host = new EngineHost(options);
+            host.Log.Verbose = settings.Verbose;
             host.Log.OpenFile(Path.Combine(host.Folders.PersistentDataPath, "logs", "app.log"));
             driver.Attach(host);
             ScriptRunner? script = null;

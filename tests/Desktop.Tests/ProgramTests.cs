@@ -123,6 +123,28 @@ public sealed class ProgramTests : IDisposable
     }
 
     [WindowFact(NeedsAlsa = true)]
+    public void Window_WithoutASoundDevice_SaysSoInOneLine_AndDebugLinesShowOnlyWhenVerbose()
+    {
+        // A sound card that does not exist: ALSA fails to open it and would print its errors to the terminal.
+        var home = Path.Combine(_folder.Path, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default {\n  type hw\n  card 97\n}\n");
+        var environment = new Dictionary<string, string> { ["HOME"] = home };
+
+        var (code, output) = Run(environment, Screenshot(Path.Combine(_folder.Path, "quiet.png")));
+        Assert.True(code == 0, output);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(["[Audio] no audio device, running silent", "[Desktop] screenshot saved to"], lines.Select(l => l.Split(" /")[0]));
+
+        // The debug lines went to the log file; --verbose shows them on the terminal too.
+        Assert.Contains("!! REMOVE CONFIGS !!", File.ReadAllText(Path.Combine(_folder.Path, "data", "logs", "app.log")));
+        Directory.Delete(Path.Combine(_folder.Path, "data"), recursive: true);
+        var (_, verbose) = Run(environment, Screenshot(Path.Combine(_folder.Path, "verbose.png"), "--verbose"));
+        Assert.Contains("!! REMOVE CONFIGS !!", verbose);
+        Assert.DoesNotContain("ALSA lib", verbose);
+    }
+
+    [WindowFact(NeedsAlsa = true)]
     public void Window_WithASoundDevice_PlaysTheAppsMusicWithoutComplaint()
     {
         // ALSA's null device stands in for a sound card: the music stream really opens and plays into it.

@@ -68,12 +68,24 @@ public static class VirtualDisplay
     private static extern int kill(int pid, int signal);
 }
 
-/// <summary>A test that needs a real window; skipped with the reason when no display can be had.</summary>
+/// <summary>
+/// A test that needs a real window; skipped with the reason when no display (or tool it needs) can be had, except
+/// in CI (CI=true), where a missing virtual screen must fail the run rather than pass it unseen.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (VirtualDisplay.Name is null) Skip = VirtualDisplay.SkipReason;
+        if (VirtualDisplay.Name is null) SkipUnlessCi(VirtualDisplay.SkipReason);
+    }
+
+    /// <summary>CI promises every window test runs: the environment variable CI set to true (as CI services set it).</summary>
+    public static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    // In CI the test runs, and fails on what is missing.
+    private void SkipUnlessCi(string reason)
+    {
+        if (!InCi) Skip ??= reason;
     }
 
     /// <summary>The test plays sound into ALSA's null device, so it needs the ALSA library.</summary>
@@ -84,7 +96,7 @@ public sealed class WindowFactAttribute : FactAttribute
         {
             var found = new[] { "/usr/lib/x86_64-linux-gnu/libasound.so.2", "/usr/lib/aarch64-linux-gnu/libasound.so.2", "/usr/lib/libasound.so.2" }
                 .Any(File.Exists);
-            if (value && Skip is null && !found) Skip = "the ALSA library is not installed (apt-get install libasound2)";
+            if (value && !found) SkipUnlessCi("the ALSA library is not installed (apt-get install libasound2)");
         }
     }
 
@@ -94,7 +106,7 @@ public sealed class WindowFactAttribute : FactAttribute
         get => false;
         init
         {
-            if (value && Skip is null && !File.Exists("/usr/bin/xdotool")) Skip = "xdotool is not installed (apt-get install xdotool)";
+            if (value && !File.Exists("/usr/bin/xdotool")) SkipUnlessCi("xdotool is not installed (apt-get install xdotool)");
         }
     }
 }

@@ -17,8 +17,8 @@ public sealed class RaylibAudio : IAudioBackend
     /// <summary>Opens the sound device; lines about a missing device or file go to <paramref name="log"/>, else the running host's log.</summary>
     public RaylibAudio(Action<string>? log = null)
     {
-        _log = log ?? Debug.Log;
-        Raylib.InitAudioDevice();
+        _log = log ?? Debug.LogWarning;
+        QuietSoundLibraries.Open();
         if (Raylib.IsAudioDeviceReady()) return;
         _silent = new SilentAudioBackend();
         _log("[Audio] no audio device, running silent");

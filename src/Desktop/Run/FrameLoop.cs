@@ -83,7 +83,7 @@ public static class FrameLoop
         try
         {
             var full = ScreenCapture.SavePng(host, path);
-            host.Log.Write("INFO", $"[Desktop] screenshot saved to {full}");
+            host.Log.Report($"[Desktop] screenshot saved to {full}");
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -27,6 +27,7 @@ public static class CommandLine
         new("--screenshot", SettingKeys.Screenshot, "FILE", "save a PNG of the screen after --after seconds, then quit"),
         new("--after", SettingKeys.After, "SECONDS", "seconds of running before --screenshot is taken (default 3)"),
         new("--script", SettingKeys.Script, "FILE", "play a script of steps against the app (see tests/scripts/), then quit; non-zero exit when a step fails"),
+        new("--verbose", SettingKeys.Verbose, null, "show the debug log on the terminal too (it always goes to logs/app.log)"),
         new("--help", SettingKeys.Help, null, "show this list and quit"),
     ];
 

@@ -50,6 +50,8 @@ public sealed class DesktopSettings
     public double ScreenshotAfter { get; init; } = 3;
     public string Script { get; init; } = "";
     public bool Help { get; init; }
+    /// <summary>Debug lines on the terminal as well as in the log file.</summary>
+    public bool Verbose { get; init; }
     /// <summary>Engine limits set by name (web request time-outs and body caps, the log file's size).</summary>
     public IReadOnlyDictionary<string, string> Limits { get; init; } = new Dictionary<string, string>();
 
@@ -144,6 +146,7 @@ public sealed class DesktopSettings
             ScreenshotAfter = after,
             Script = Text(config, SettingKeys.Script),
             Help = Flag(config, SettingKeys.Help, problems),
+            Verbose = Flag(config, SettingKeys.Verbose, problems),
             Limits = limits,
         };
         error = string.Join(Environment.NewLine, problems);

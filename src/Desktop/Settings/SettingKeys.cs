@@ -20,4 +20,5 @@ public static class SettingKeys
     public const string After = "After";
     public const string Script = "Script";
     public const string Help = "Help";
+    public const string Verbose = "Verbose";
 }

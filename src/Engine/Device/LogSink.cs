@@ -22,6 +22,9 @@ public sealed class LogSink : IDisposable
 
     public bool ToConsole { get; set; }
 
+    /// <summary>Echoes debug (info) lines to the console too; otherwise only warnings, errors and reports show there.</summary>
+    public bool Verbose { get; set; }
+
     public IReadOnlyList<string> Lines
     {
         get { lock (_lock) return _captured.ToArray(); }
@@ -50,9 +53,20 @@ public sealed class LogSink : IDisposable
             Capture(level, message);
             _file?.Append($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level} {message}");
         }
-        if (!ToConsole) return;
+        if (!ToConsole || (level == "INFO" && !Verbose)) return;
         if (level == "ERROR") ToStream(Console.Error, message);
         else ToStream(Console.Out, message);
+    }
+
+    /// <summary>A line for the person who started the program (a saved screenshot): logged, and on the console even when not verbose.</summary>
+    public void Report(string message)
+    {
+        lock (_lock)
+        {
+            Capture("INFO", message);
+            _file?.Append($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} INFO {message}");
+        }
+        if (ToConsole) ToStream(Console.Out, message);
     }
 
     /// <summary>An error the user should see even when the log is not echoed: captured, and on the console's error stream.</summary>

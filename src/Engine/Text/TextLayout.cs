@@ -45,6 +45,9 @@ public sealed class TextLayout
     /// <summary>True when a word too wide for the box had to be broken between its letters.</summary>
     public bool BrokeWords { get; }
 
+    private const float MaxAscent = 1.1f;
+    private const float MaxDescent = 0.45f;
+
     /// <summary>Lays out a label's request; with best fit, at the largest whole size that fits its box.</summary>
     public static TextLayout Create(in TextRequest request)
     {
@@ -84,9 +87,12 @@ public sealed class TextLayout
     {
         using var font = CreateFont(typeface, fontSize);
         font.GetFontMetrics(out var metrics);
-        var ascent = -metrics.Ascent;
-        var descent = metrics.Descent;
-        var lineStep = font.Spacing * (lineSpacing <= 0 ? 1f : lineSpacing);
+        // Some fonts (Arabic ones above all) reserve room for stacked marks far above and below the letters; labels
+        // drop those marks, so the line is measured at most as tall as letters with accents and descenders need.
+        var ascent = MathF.Min(-metrics.Ascent, MaxAscent * fontSize);
+        var descent = MathF.Min(metrics.Descent, MaxDescent * fontSize);
+        var spacing = MathF.Min(font.Spacing, (ascent + descent) * 1.2f);
+        var lineStep = spacing * (lineSpacing <= 0 ? 1f : lineSpacing);
         using var lineMaker = new LineMaker(font, bold);
         var lines = new List<TextLine>();
         var broke = false;

@@ -38,7 +38,7 @@ public sealed class EditorCompositionTests
     }
 
     [Fact]
-    public void Arabic_mirrors_the_tabs_the_side_columns_and_the_preview_buttons()
+    public void Arabic_mirrors_the_tabs_the_rows_the_side_columns_and_the_preview_buttons()
     {
         using var e = new EditorHost(language: "Arabic");
         e.WaitForIntros();
@@ -47,6 +47,9 @@ public sealed class EditorCompositionTests
         Assert.True(X(EditorHost.Categories + "/ButtonSelf/Tab") > X(EditorHost.Categories + "/ButtonGear/Tab"));
         Assert.True(X("AvatarCreator/EditPanel/ButtonUndo") > 900 && X("AvatarCreator/EditPanel/ButtonReset") > 900);
         Assert.True(X("AvatarCreator/EditPanel/ButtonDone") < 180);
+        // Rows read from the right: the first layer stands rightmost and the row starts at its right end.
+        Assert.True(X(EditorHost.Layers + "/SKIN") > X(EditorHost.Layers + "/EYE"));
+        Assert.Equal(1, e.Test.Get("AvatarCreator/EditPanel/LayerRow/Scroll").GetComponent<ScrollRect>()!.HorizontalNormalizedPosition, 2);
         e.Test.Tap("AvatarCreator/EditPanel/ButtonDone");
         e.Test.RunFrames(1);
         Assert.True(X("AvatarCreator/PreviewPanel/ButtonEditCharacter") > X("AvatarCreator/PreviewPanel/ButtonChoosePowType"));

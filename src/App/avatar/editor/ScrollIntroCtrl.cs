@@ -4,8 +4,8 @@ namespace Tamblewick.App;
 
 /// <summary>
 /// Plays a short intro on a scroll view whenever its content is rebuilt or it becomes active: the content starts
-/// <see cref="startPosition"/> into its range and glides back to its start (the left end, or the top) with an
-/// ease-out within <see cref="duration"/>.
+/// <see cref="startPosition"/> into its range and glides back to its start (the left end, the right end in a
+/// right-to-left language, or the top) with an ease-out within <see cref="duration"/>.
 /// </summary>
 public sealed class ScrollIntroCtrl : Component
 {
@@ -34,7 +34,7 @@ public sealed class ScrollIntroCtrl : Component
             scrollRect.VerticalNormalizedPosition = 1 - startPosition;
             return;
         }
-        scrollRect.HorizontalNormalizedPosition = startPosition;
+        scrollRect.HorizontalNormalizedPosition = RowStart + (1 - 2 * RowStart) * startPosition;
         GetComponent<AvatarEditorUIScroller>()?.ClearTarget();
     }
 
@@ -47,6 +47,9 @@ public sealed class ScrollIntroCtrl : Component
         if (done) active = false;
         else RequestFrame();
         if (vertical) scrollRect.VerticalNormalizedPosition = done ? 1 : 1 - startPosition + startPosition * f;
-        else scrollRect.HorizontalNormalizedPosition = done ? 0 : startPosition - startPosition * f;
+        else scrollRect.HorizontalNormalizedPosition = RowStart + (1 - 2 * RowStart) * (done ? 0 : startPosition - startPosition * f);
     }
+
+    /// <summary>A row's start: its left end, or its right end in a right-to-left language.</summary>
+    private static float RowStart => LanguageCntrl.IsRightToLeft ? 1 : 0;
 }

@@ -111,10 +111,18 @@ public sealed class RaylibRenderer : IRenderer
         return true;
     }
 
-    /// <summary>The background art covering the whole window, blurred and a little dimmed so the stage stands out.</summary>
+    /// <summary>
+    /// The background art covering the whole window, blurred and a little dimmed so the stage stands out, or the
+    /// screen's plain background colour extended.
+    /// </summary>
     private void DrawLetterbox(DrawList list)
     {
-        if (_backdrop.For(list, _width, _height) is not { } art) return;
+        if (_backdrop.For(list, _width, _height) is not { } art)
+        {
+            if (StageBackdrop.PlainColour(list, _width, _height) is { } plain)
+                Raylib.DrawRectangle(0, 0, _windowWidth, _windowHeight, ToRaylib(plain, premultiply: true));
+            return;
+        }
         var scale = MathF.Max((float)_windowWidth / art.Width, (float)_windowHeight / art.Height);
         var w = art.Width * scale;
         var h = art.Height * scale;

@@ -4,7 +4,8 @@ namespace Tamblewick.Engine;
 
 /// <summary>
 /// The picture a letterbox shows around the stage: the current screen's own background art (the first picture
-/// drawn over the whole stage), small and blurred. The blurred copy is made once per background and kept.
+/// drawn over the whole stage), small and blurred; a screen whose background is a plain colour extends that colour.
+/// The blurred copy is made once per background and kept.
 /// </summary>
 public sealed class StageBackdrop : IDisposable
 {
@@ -27,13 +28,25 @@ public sealed class StageBackdrop : IDisposable
         return _blurred;
     }
 
+    /// <summary>The colour of a plain background over the whole stage, drawn before any picture does, if there is one.</summary>
+    public static Color? PlainColour(DrawList list, int w, int h)
+    {
+        foreach (var cmd in list.Commands)
+        {
+            if (cmd.Kind == DrawKind.Quad && Covers(cmd.Dest, w, h)) return null;
+            if (cmd.Kind == DrawKind.Solid && Covers(cmd.Dest, w, h) && cmd.Tint.A > 0.99f) return cmd.Tint;
+        }
+        return null;
+    }
+
+    private static bool Covers(Rect d, int w, int h) => d.X <= 0.5f && d.Y <= 0.5f && d.XMax >= w - 0.5f && d.YMax >= h - 0.5f;
+
     private static Texture2D? FindBackground(DrawList list, int w, int h)
     {
         foreach (var cmd in list.Commands)
         {
             if (cmd.Kind != DrawKind.Quad || cmd.Texture is not { IsReleased: false } t) continue;
-            var d = cmd.Dest;
-            if (d.X <= 0.5f && d.Y <= 0.5f && d.XMax >= w - 0.5f && d.YMax >= h - 0.5f && cmd.Tint.A > 0.99f) return t;
+            if (Covers(cmd.Dest, w, h) && cmd.Tint.A > 0.99f) return t;
         }
         return null;
     }

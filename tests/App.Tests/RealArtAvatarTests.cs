@@ -65,4 +65,48 @@ public class RealArtAvatarTests
         var p = renderer.Frame!.GetPixel((int)(rect.X + 400), renderer.Height - 1 - (int)(rect.YMax - 258));
         Assert.True(Math.Abs(p.Red - 0x2B) < 14 && Math.Abs(p.Green - 0x2B) < 14 && Math.Abs(p.Blue - 0x3A) < 14, $"outline pixel {p}");
     }
+
+    [Fact]
+    public void The_avatar_blinks_sways_and_hops_but_a_still_shows_it_standing_with_open_eyes()
+    {
+        using var app = new AppHost(new TestHostOptions(), boot: false);
+        var root = new Element("Screen");
+        root.AddComponent<Canvas>();
+        EngineHost.Current.Scene.Add(root);
+        var element = new Element("Avatar");
+        element.RectTransform.SizeDelta = new Vector2(800, 1000);
+        element.SetParent(root);
+        var display = element.AddComponent<AvatarDisplay>();
+        var motion = element.AddComponent<AvatarMotion>();
+        var avatar = new AvatarStructure();
+        display.RenderAvatar(avatar);
+        app.Test.RunFrames(2);
+        var skin = display.GetLayerImage(AVATAR_LAYER.SKIN)!.Base;
+        var pose = skin.RectTransform;
+
+        // Within a few seconds the lids close and open again, and the figure leans at some point.
+        var blinked = false;
+        var leaned = false;
+        for (var i = 0; i < 60 * 6; i++)
+        {
+            app.Test.RunFrames(1);
+            blinked |= display.Lids!.Value.Skin.Enabled;
+            leaned |= MathF.Abs(skin.Rotation) > 0.5f;
+        }
+        Assert.True(blinked && leaned);
+        app.Test.RunUntil(() => !display.Lids!.Value.Skin.Enabled, 1);
+
+        // Putting a colour on makes it hop off the floor and land again.
+        avatar.SetLayerColour(AVATAR_LAYER.SKIN, Color.FromBytes(0x85, 0x49, 0x24));
+        display.RenderAvatar(avatar);
+        app.Test.Advance(0.15f);
+        Assert.True(pose.AnchoredPosition.Y > 15, $"lift {pose.AnchoredPosition.Y}");
+
+        motion.Still = true;
+        app.Test.Advance(3f);
+        Assert.Equal(Vector2.Zero, pose.AnchoredPosition);
+        Assert.Equal(Vector2.One, pose.LocalScale);
+        Assert.Equal(0f, skin.Rotation);
+        Assert.False(display.Lids!.Value.Skin.Enabled);
+    }
 }

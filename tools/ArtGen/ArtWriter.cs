@@ -19,6 +19,9 @@ public static class ArtWriter
         var (body, bodyLines) = PartComposer.SplitOutlines(Figure.Body());
         Save(Path.Combine(avatarAssets, "Base", "body.svg"), body);
         Save(Path.Combine(avatarAssets, "Base", "body_top.svg"), bodyLines);
+        var (lids, lidLines) = PartComposer.SplitOutlines(Figure.Lids());
+        Save(Path.Combine(avatarAssets, "Base", "lids.svg"), lids);
+        Save(Path.Combine(avatarAssets, "Base", "lids_top.svg"), lidLines);
         Save(Path.Combine(avatarAssets, "Base", "dress.svg"), PartComposer.Canvas(PartComposer.Render(PartComposer.ClearOfHands(Figure.Dress()), Palette.White, PartComposer.ShapeParts.All)));
 
         var database = new JsonObject { ["AvatarLayers"] = LayerArray() };

@@ -69,6 +69,20 @@ public static class Figure
         return [.. shapes.Select(s => s.Soft())];
     }
 
+    /// <summary>
+    /// Closed lids for a blink: two skin discs (tinted by the skin colour, so they melt into the face) that cover
+    /// the largest eyes, each with a relaxed closed-eye line. The compositor shows them over the eyes for a few frames.
+    /// </summary>
+    public static IReadOnlyList<Shape> Lids()
+    {
+        var closed = $"M{N(EyeLeftX - 27)} {N(EyeY + 2)} Q{N(EyeLeftX)} {N(EyeY + 17)} {N(EyeLeftX + 27)} {N(EyeY + 2)}";
+        return
+        [
+            T(Ellipse(EyeLeftX, EyeY - 1, 39, 45)).Flat().NoStroke(), T(Mirror(Ellipse(EyeLeftX, EyeY - 1, 39, 45))).Flat().NoStroke(),
+            Line(closed, 7), Line(Mirror(closed), 7),
+        ];
+    }
+
     /// <summary>The neutral base garment: a soft vest and shorts, drawn in their own colours.</summary>
     public static IReadOnlyList<Shape> Dress()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Tamblewick.Engine;
 
@@ -32,6 +33,20 @@ public sealed class AvatarDisplay : Component
     /// <summary>The layer image of a layer, for tests and captures.</summary>
     internal LayerImage? GetLayerImage(AVATAR_LAYER layer) => _layerImageMap.GetValueOrDefault(layer);
 
+    /// <summary>
+    /// Closed lids drawn over the eyes while the avatar blinks, hidden otherwise: a skin-tinted picture with its
+    /// lines above it, hung under the eye layer's top overlay so they cover the eyes and lie below glasses and hair.
+    /// </summary>
+    internal (Image Skin, Image Lines)? Lids { get; private set; }
+
+    /// <summary>Whether the costume shows eyes, so a blink has something to close.</summary>
+    public bool ShowsEyes { get; private set; }
+
+    /// <summary>Raised after every render but the first, when a part or colour changed.</summary>
+    public event Action? Changed;
+
+    private int _renders;
+
     protected override void Awake()
     {
         foreach (var layer in AvatarStructure.RENDER_ORDER)
@@ -43,6 +58,7 @@ public sealed class AvatarDisplay : Component
                 _ => createLayerImage(layer.ToString(), false, ""),
             };
             if (image is not null) _layerImageMap[layer] = image;
+            if (layer == AVATAR_LAYER.EYE && image is not null) Lids = CreateLids(image);
         }
         // The body's outlines lie in an untinted picture above it, so the skin colour never darkens them away.
         if (_layerImageMap.TryGetValue(AVATAR_LAYER.SKIN, out var skin) && AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.SKIN, "body") is { } body)
@@ -52,6 +68,7 @@ public sealed class AvatarDisplay : Component
     /// <summary>Brings every layer image up to date with the structure's costume.</summary>
     public void RenderAvatar(AvatarStructure structure)
     {
+        ShowsEyes = false;
         foreach (var (layer, data) in structure.GetCostume())
         {
             if (!_layerImageMap.TryGetValue(layer, out var image)) continue;
@@ -69,6 +86,7 @@ public sealed class AvatarDisplay : Component
             {
                 case AVATAR_LAYER.SKIN:
                     image.Base.Color = colour;
+                    if (Lids is { } lids) lids.Skin.Color = colour;
                     // A skin emptied by an earlier render shows its body picture again.
                     SwitchOnWhenShowing(image.Base);
                     SwitchOnWhenShowing(image.Top);
@@ -79,6 +97,7 @@ public sealed class AvatarDisplay : Component
                     // An eye missing from the catalogue is drawn without overlays, like any other missing part.
                     var show = record is { ForceBlockColour: false };
                     image.Base.Enabled = true;
+                    ShowsEyes = true;
                     updateLayerImage(image, layer, assetId, show, show);
                     if (show)
                     {
@@ -115,6 +134,49 @@ public sealed class AvatarDisplay : Component
             }
         }
         PictureCache.Current.ReleaseUnused();
+        if (_renders++ > 0) Changed?.Invoke();
+    }
+
+    /// <summary>Shows or hides the closed lids (a blink); they show only where the costume has eyes.</summary>
+    public void ShowLids(bool closed)
+    {
+        if (Lids is not { } lids) return;
+        var on = closed && ShowsEyes;
+        lids.Skin.Enabled = on && lids.Skin.Sprite is not null;
+        lids.Lines.Enabled = on && lids.Lines.Sprite is not null;
+    }
+
+    /// <summary>
+    /// Poses the whole figure: every layer image (its overlays and the lids follow it) is scaled around
+    /// <paramref name="pivot"/> (a point of the display's rectangle, 0 to 1), moved by <paramref name="offset"/> and
+    /// its pictures turned by <paramref name="degrees"/> around their centre. Drawing only: the display's own
+    /// rectangle stays. Zero, one and zero give the standing pose.
+    /// </summary>
+    public void SetPose(Vector2 pivot, Vector2 offset, Vector2 scale, float degrees)
+    {
+        _poseImages ??= Element.GetComponentsInChildren<Image>(includeInactive: true).Where(i => i.Element != Element).ToList();
+        foreach (var image in _layerImageMap.Values)
+        {
+            var rt = image.Base.RectTransform;
+            rt.Pivot = pivot;
+            rt.AnchoredPosition = offset;
+            rt.LocalScale = scale;
+        }
+        foreach (var image in _poseImages) image.Rotation = degrees;
+    }
+
+    private List<Image>? _poseImages;
+
+    private (Image, Image)? CreateLids(LayerImage eye)
+    {
+        var path = AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.SKIN, "lids");
+        var skin = path is null ? null : CreateImage("lids", eye.Top.Element);
+        var lines = skin is null ? null : CreateImage("lines", skin.Element);
+        if (skin is null || lines is null) return null;
+        LoadImageSprite(skin, path!, true);
+        LoadImageSprite(lines, path + "_top", true);
+        skin.Enabled = lines.Enabled = false;
+        return (skin, lines);
     }
 
     /// <summary>A layer image from the template, named and switched as told, with its two overlays switched off.</summary>

@@ -25,6 +25,12 @@ public class Image : Graphic
     /// <summary>Fills the rectangle with the picture at its own aspect ratio, centred, cutting what overflows (backgrounds).</summary>
     public bool Cover { get; set; }
 
+    /// <summary>
+    /// Turns the drawn picture by this many degrees, counter-clockwise around the rectangle's centre. Drawing only:
+    /// layout and raycasts keep the upright rectangle.
+    /// </summary>
+    public float Rotation { get; set; }
+
     public ImageType Type { get; set; } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 
@@ -62,7 +68,7 @@ public class Image : Graphic
         var texture = TextureAt(context, sprite, w, h);
         var source = sprite.SourceIn(texture);
         dest = Filled(dest, out var sourceCut, source);
-        context.List.Quad(texture, dest, sourceCut, color);
+        context.List.Quad(texture, dest, sourceCut, color, Rotation);
     }
 
     private static Texture2D TextureAt(DrawContext context, Sprite sprite, int w, int h) =>

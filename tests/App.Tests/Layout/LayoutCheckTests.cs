@@ -111,7 +111,10 @@ public sealed class LayoutCheckTests
                 var rect = control.RectTransform.WorldRect;
                 if (small && rect.Height < MinimumTapHeight - 0.5f)
                     Problems.Add($"{control.Element.Path}: {rect.Height:0} px tall, below {MinimumTapHeight}");
-                if (Visible(control.Element, rect) is { } visible && Reachable(control, visible)) _controls.Add((control, visible));
+                if (Visible(control.Element, rect) is not { } visible || !Reachable(control, visible)) continue;
+                _controls.Add((control, visible));
+                if (!InScroll(control.Element, scrolled) && !OnScreen(rect))
+                    Problems.Add($"{control.Element.Path}: control at {Show(rect)} is cut by the {screen.X}x{screen.Y} screen's edge");
             }
             for (var i = 0; i < _controls.Count; i++)
                 for (var j = i + 1; j < _controls.Count; j++)
@@ -139,11 +142,15 @@ public sealed class LayoutCheckTests
             // Scrolled content may stand beyond the view and the screen's edge: only its fit in its box counts.
             if (InScroll(label.Element, scrolled)) return;
             var text = Placed(label, layout);
-            if (text.X < -1 || text.Y < -1 || text.XMax > screen.X + 1 || text.YMax > screen.Y + 1)
-                Problems.Add($"{path}: text at {text} runs off the {screen.X}x{screen.Y} screen ('{Short(label.Value)}')");
+            if (!OnScreen(text))
+                Problems.Add($"{path}: text at {Show(text)} runs off the {screen.X}x{screen.Y} screen ('{Short(label.Value)}')");
             else if (Visible(label.Element, text) is { } v && (v.Width < text.Width - 1 || v.Height < text.Height - 1))
-                Problems.Add($"{path}: text at {text} is cut by a mask ('{Short(label.Value)}')");
+                Problems.Add($"{path}: text at {Show(text)} is cut by a mask ('{Short(label.Value)}')");
         }
+
+        private bool OnScreen(Rect r) => r.X >= -1 && r.Y >= -1 && r.XMax <= screen.X + 1 && r.YMax <= screen.Y + 1;
+
+        private static string Show(Rect r) => $"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})";
 
         /// <summary>The text's rectangle in screen pixels, placed in its box by the label's alignment.</summary>
         private static Rect Placed(Text label, TextLayout layout)

@@ -67,17 +67,24 @@ public static class AvatarAssetDictionary
     /// <summary>The merged catalogue, built on first use.</summary>
     public static OrderedDictionary<AVATAR_LAYER, List<AvatarAssetData>> AsssetLayerMap => _assetLayerMap ??= BuildLayerMap();
 
-    private static string DynamicTablePath => Application.PersistentDataPath + "/cmsdata/" + _cmsAssetDataFileName;
+    internal static string DynamicTablePath => Application.PersistentDataPath + "/cmsdata/" + _cmsAssetDataFileName;
 
     /// <summary>
     /// Writes the downloaded-part table (its folder created when missing) and forgets the cached tables, so the next
     /// access reads the file. When the write fails (logged) the table stays in memory for this run.
     /// </summary>
-    public static void SaveDynamicAssetDictionary(OrderedDictionary<AVATAR_LAYER, List<AvatarAssetDataCMS>> cmsAssets)
+    public static void SaveDynamicAssetDictionary(OrderedDictionary<AVATAR_LAYER, List<AvatarAssetDataCMS>> cmsAssets) =>
+        DynamicAssetDictionaryWritten(cmsAssets, WriteDynamicAssetDictionary(DynamicTablePath, cmsAssets));
+
+    /// <summary>Only writes the table file, so it can run off the app's thread; true when written.</summary>
+    internal static bool WriteDynamicAssetDictionary(string path, OrderedDictionary<AVATAR_LAYER, List<AvatarAssetDataCMS>> cmsAssets) =>
+        CacheFile.Write(path, cmsAssets);
+
+    /// <summary>After a write on any thread, on the app's thread: forgets the cached tables, or keeps the unsaved one for this run.</summary>
+    internal static void DynamicAssetDictionaryWritten(OrderedDictionary<AVATAR_LAYER, List<AvatarAssetDataCMS>> cmsAssets, bool written)
     {
         _assetLayerMap = null;
-        if (CacheFile.Write(DynamicTablePath, cmsAssets)) _dynamicAssetDictionary = null;
-        else _dynamicAssetDictionary = cmsAssets;
+        _dynamicAssetDictionary = written ? null : cmsAssets;
     }
 
     /// <summary>The stored downloaded-part table, or a table of empty lists (one per known layer) when there is none.</summary>

@@ -149,6 +149,21 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Runs the request outside the frame loop, for background work that chains requests without waiting a frame
+    /// between them: the task completes on a pool thread once the outcome is set. <see cref="Completed"/>
+    /// handlers run on that thread too, so background callers read the outcome from the task instead.
+    /// </summary>
+    public async Task<WebRequest> SendInBackground()
+    {
+        if (_sent) throw new InvalidOperationException("the request was already sent");
+        _sent = true;
+        var outcome = await RunAsync().ConfigureAwait(false);
+        lock (_lock) _workEnded = true;
+        Publish(outcome);
+        return this;
+    }
+
     /// <summary>Cancels the request; it completes with the error "Request aborted".</summary>
     public void Abort()
     {

@@ -37,9 +37,41 @@ public static class PictureCodec
         }
     }
 
-    /// <summary>Decodes into a premultiplied RGBA8888 bitmap (first frame of an animation), or null.</summary>
-    internal static SKBitmap? DecodeBitmap(byte[]? bytes, string name = "")
+    /// <summary>The size and format a picture's header declares, read without decoding its pixels; null when it is no picture.</summary>
+    public static (int Width, int Height, string Format)? Probe(byte[]? bytes)
     {
+        if (bytes is null || bytes.Length == 0) return null;
+        try
+        {
+            using var data = SKData.CreateCopy(bytes);
+            using var codec = SKCodec.Create(data);
+            return codec is null ? null : (codec.Info.Width, codec.Info.Height, codec.EncodedFormat.ToString().ToLowerInvariant());
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The picture as PNG bytes for storing, or null when it is no picture or beyond the limits (refused from its
+    /// header, before any pixel is decoded). A PNG that decodes completely is kept as it came, so storing it costs
+    /// no encoding; any other picture is decoded and encoded as PNG. Safe to call from any thread.
+    /// </summary>
+    public static byte[]? ToPng(byte[]? bytes, string name = "")
+    {
+        using var bitmap = DecodeBitmap(bytes, name, out var complete, out var format);
+        if (bitmap is null) return null;
+        return complete && format == SKEncodedImageFormat.Png ? bytes : EncodePng(bitmap);
+    }
+
+    /// <summary>Decodes into a premultiplied RGBA8888 bitmap (first frame of an animation), or null.</summary>
+    internal static SKBitmap? DecodeBitmap(byte[]? bytes, string name = "") => DecodeBitmap(bytes, name, out _, out _);
+
+    private static SKBitmap? DecodeBitmap(byte[]? bytes, string name, out bool complete, out SKEncodedImageFormat format)
+    {
+        complete = false;
+        format = default;
         if (bytes is null || bytes.Length == 0) return null;
         if (PictureLimits.CheckFileLength(bytes.Length) is { } tooLong)
         {
@@ -61,6 +93,8 @@ public static class PictureCodec
             var bitmap = new SKBitmap(new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
             bitmap.Erase(SKColors.Transparent);
             var result = codec.GetPixels(bitmap.Info, bitmap.GetPixels(), new SKCodecOptions(0));
+            complete = result == SKCodecResult.Success;
+            format = codec.EncodedFormat;
             // A truncated file still gives the rows that arrived, as browsers show it.
             if (result is SKCodecResult.Success or SKCodecResult.IncompleteInput or SKCodecResult.ErrorInInput) return bitmap;
             bitmap.Dispose();

@@ -75,17 +75,19 @@ public sealed class BadFeedTests
         Assert.True(app.Test.LogContains("repeats an earlier part's fingerprint; skipped"));
     }
 
-    public static TheoryData<string, byte[]> NotStorablePictures => new()
-    {
-        { "not a picture", "<html>sorry</html>"u8.ToArray() },
-        { "more than 4096 a side", TestContent.Png(4097, 2, 0xFF000000) },
-        { "a picture may have", OversizedPng() },
-    };
-
     [Theory]
-    [MemberData(nameof(NotStorablePictures))]
-    public async Task A_picture_that_cannot_be_stored_skips_its_part(string logged, byte[] picture)
+    [InlineData("not a picture")]
+    [InlineData("more than 4096 a side")]
+    [InlineData("a picture may have")]
+    public async Task A_picture_that_cannot_be_stored_skips_its_part(string logged)
     {
+        // The pictures are made here: large arrays in theory data would be copied for every test case listing.
+        var picture = logged switch
+        {
+            "not a picture" => "<html>sorry</html>"u8.ToArray(),
+            "more than 4096 a side" => TestContent.Png(4097, 2, 0xFF000000),
+            _ => OversizedPng(),
+        };
         await using var online = new OnlineStart();
         online.Content.Part("section_hair", "bad").Part("section_hair", "good");
         File.WriteAllBytes(online.Content.PathOf("parts/section_hair/bad_thumb.png"), picture);

@@ -19,12 +19,13 @@ internal sealed class OnlineStart : IAsyncDisposable
     public ContentServerHost Server => Content.Server!;
 
     /// <summary>Starts the server (once) and the app, and runs until the start-up downloads are over.</summary>
-    public async Task<AppHost> StartAsync(string language = "English", bool untilPastDownloader = true)
+    public async Task<AppHost> StartAsync(string language = "English", bool untilPastDownloader = true, Action? beforeRun = null, bool offline = false)
     {
         await Content.StartAsync();
-        var options = new TestHostOptions { DataFolder = _data.Path, Offline = false, SystemLanguage = language };
+        var options = new TestHostOptions { DataFolder = _data.Path, Offline = offline, SystemLanguage = language };
         options.Settings[ApiController.ContentServerSetting] = Server.BaseUrl;
         var app = new AppHost(options);
+        beforeRun?.Invoke();
         if (untilPastDownloader) Assert.True(RunPastDownloader(app), "the start-up downloads did not end: " + string.Join("\n", app.Test.Log.TakeLast(15)));
         return app;
     }

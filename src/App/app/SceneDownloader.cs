@@ -12,6 +12,7 @@ public sealed class SceneDownloader : Component
     public bool cmsdataComplete;
 
     private bool _movedOn;
+    private bool _contentUnreachable;
 
     protected override void Start()
     {
@@ -35,13 +36,16 @@ public sealed class SceneDownloader : Component
         _movedOn = true;
         AppController.ShowBusyModal(false);
         AppController.HandleSplashFinished();
+        // The user goes on with what the device has; say so when the server could not be reached.
+        if (_contentUnreachable) AppController.ShowNotificationFromCopyId("NoInternetConnection");
     }
 
-    /// <summary>The CMS data download has reported; whether it succeeded does not matter here.</summary>
+    /// <summary>The CMS data download has reported; false means the server could not be reached.</summary>
     public void handleCmsDataDownloaded(bool success)
     {
         Debug.Log("[SceneDownloader] handleCmsDataDownloaded");
         cmsdataComplete = true;
+        _contentUnreachable = !success;
     }
 
     public void handleAssetsDownloaded()

@@ -92,7 +92,7 @@ public static class ApiController
     /// <summary>One HTTP GET; calls back exactly once with the body, or with false and the error text.</summary>
     public static IEnumerator CallApi(string url, Action<bool, string> onComplete)
     {
-        var request = WebRequest.Get(url).Send();
+        var request = WebRequest.Get(url).WithBodyLimit(NetLimits.Current.MaxJsonBytes).Send();
         yield return request;
         if (request.Error is { } error)
         {

@@ -56,7 +56,7 @@ public sealed class DownloaderAvatarAssets : Component
         foreach (var layer in layers)
             if (ApiController.AvatarLayerToCMS(layer) is { } section) _layerDirectoryMap.TryAdd(layer, _dynamicAssetsFolderBase + section + "/");
         var folders = Task.Run(() => PrepareFolders(Application.PersistentDataPath, _dynamicAssetsFolderBase, _layerDirectoryMap.Values.ToList()));
-        var feedRequest = WebRequest.Get(ApiController.ASSET_API_URL).Send();
+        var feedRequest = WebRequest.Get(ApiController.ASSET_API_URL).WithBodyLimit(NetLimits.Current.MaxJsonBytes).Send();
         yield return feedRequest;
         yield return new WaitUntil(() => folders.IsCompleted);
         if (feedRequest.Error is not null)

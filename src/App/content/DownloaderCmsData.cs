@@ -26,7 +26,10 @@ public sealed class DownloaderCmsData : Component
 
     protected override void Awake() => Templates.KeepAcrossScreens(Element);
 
-    /// <summary>Calls <paramref name="onComplete"/> exactly once when the download has ended, then removes the downloader.</summary>
+    /// <summary>
+    /// Calls <paramref name="onComplete"/> exactly once when the download has ended, then removes the downloader:
+    /// with false only when the localised data could not be fetched at all.
+    /// </summary>
     public void FetchData(Action<bool> onComplete)
     {
         Debug.Log(Tag + " Fetch Data");
@@ -69,7 +72,7 @@ public sealed class DownloaderCmsData : Component
         {
             // Nothing is changed or saved; the start-up screen and the settings overlay still get their callback.
             Debug.LogError(Tag + (success ? " the localised data cannot be read; the stored configuration stays" : " the localised data request failed"));
-            Finish(false);
+            Finish(success);
             return;
         }
         var campaigns = answer.data.campaigns;

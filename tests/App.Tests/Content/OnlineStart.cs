@@ -16,6 +16,9 @@ internal sealed class OnlineStart : IAsyncDisposable
 
     public string DataFolder => _data.Path;
 
+    /// <summary>Extra settings of the app's starts.</summary>
+    public Dictionary<string, string> Settings { get; } = new();
+
     public ContentServerHost Server => Content.Server!;
 
     /// <summary>Starts the server (once) and the app, and runs until the start-up downloads are over.</summary>
@@ -24,6 +27,7 @@ internal sealed class OnlineStart : IAsyncDisposable
         await Content.StartAsync();
         var options = new TestHostOptions { DataFolder = _data.Path, Offline = offline, SystemLanguage = language };
         options.Settings[ApiController.ContentServerSetting] = Server.BaseUrl;
+        foreach (var (key, value) in Settings) options.Settings[key] = value;
         var app = new AppHost(options);
         beforeRun?.Invoke();
         if (untilPastDownloader) Assert.True(RunPastDownloader(app), "the start-up downloads did not end: " + string.Join("\n", app.Test.Log.TakeLast(15)));

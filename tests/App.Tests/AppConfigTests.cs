@@ -48,7 +48,9 @@ public class AppConfigTests
             Assert.Equal(10412, Preferences.GetInt(ModelAppConfig.PrefVersion));
         }
 
-        stale.ForEach(p => File.WriteAllText(p, "new"));
+        // Readable files this time: the stored landing background is looked up at start, and an unreadable
+        // configuration would be set aside as corrupt.
+        stale.ForEach(p => CacheFile.Write(p, new AppConfig()));
         using (var second = new AppHost(new TestHostOptions { DataFolder = folder.Path, AppVersion = "1.5.0" }))
         {
             Assert.False(second.Test.LogContains("!! REMOVE CONFIGS !!"));

@@ -56,7 +56,7 @@ public sealed class RobustnessTests : IDisposable
         new("prefs.json with a duplicate key", i => Rewrite(i.File("/prefs.json"), t => t.Replace("{", "{\"userhasacceptedterms\": 0,")), null),
         new("prefs.json is a folder", i => { System.IO.File.Delete(i.File("/prefs.json")); Directory.CreateDirectory(i.File("/prefs.json")); },
             "[Preferences] prefs.json cannot be read"),
-        new("a copy file with a duplicate key", i => Rewrite(i.AssetFile("Lang/en.json"), t => t.Replace("{", "{\"create_avatar\": \"old\",")), null),
+        new("a copy file with a duplicate key", i => Rewrite(i.AssetFile("Lang/en.json"), t => "{\"create_avatar\": \"old\"," + t[(t.IndexOf('{') + 1)..]), null),
         new("a copy file cut short", i => Rewrite(i.AssetFile("Lang/da.json"), t => t[..(t.Length / 2)]),
             "[LanguageCntrl] copy 'Lang/da' cannot be read", "Danish"),
         new("a null language in the dictionary", i => Rewrite(i.AssetFile("Data/LanguageDictionary.json"), t => t.Replace("\"AvailableLanguages\": [", "\"AvailableLanguages\": [null,")),

@@ -78,9 +78,10 @@ public sealed class BadFeedTests
     [Theory]
     [InlineData("not a picture")]
     [InlineData("more than 4096 a side")]
-    [InlineData("a picture may have")]
+    [InlineData("DOWNLOAD ERROR : ")]
     public async Task A_picture_that_cannot_be_stored_skips_its_part(string logged)
     {
+        // A body past the picture limit is cut off while it is read, so its request fails.
         // The pictures are made here: large arrays in theory data would be copied for every test case listing.
         var picture = logged switch
         {

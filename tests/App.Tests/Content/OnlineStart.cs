@@ -35,7 +35,7 @@ internal sealed class OnlineStart : IAsyncDisposable
     }
 
     /// <summary>Runs frames, letting real time pass for the network and the disk, until a screen after "Downloader" opened.</summary>
-    public static bool RunPastDownloader(AppHost app, float realSeconds = 20f) =>
+    public static bool RunPastDownloader(AppHost app, float realSeconds = 60f) =>
         AppHost.WaitFor(app.Test, () =>
         {
             app.Test.Advance(0.1f);

@@ -127,6 +127,10 @@ public sealed class WebPageOverlayTests(PolicyPageServer server) : IClassFixture
         else AppController.ShowPrivacyPolicy();
         var overlay = app.Test.Component<OverlayCanvasWebview>()!;
         Assert.True(AppHost.WaitFor(app.Test, () => overlay.webview is { IsLoading: false, BlockElements.Count: > 0 }));
+        // Already in the frame that built them, the blocks stand one below the other.
+        var tops = overlay.webview!.BlockElements.Select(b => b.RectTransform.AnchoredPosition.Y).ToList();
+        Assert.Equal(tops.OrderByDescending(y => y), tops);
+        Assert.True(tops.Count < 2 || tops[^1] < tops[0]);
         app.Test.RunFrames(2);
         return overlay;
     }

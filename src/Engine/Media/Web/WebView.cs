@@ -222,7 +222,8 @@ public sealed class WebView : Component
             _shown.Add((block, element));
         }
         ShowStatus(page.Blocks.Count == 0 ? ErrorText : "");
-        _laidOutWidth = -1;
+        // Placed at once, so the frame being built never shows the new blocks where they were created.
+        Relayout(ContentWidth());
     }
 
     private void Clear()

@@ -25,7 +25,7 @@ public sealed class AvatarDisplay : Component
     private int _prepareRound;
 
     /// <summary>Rasters prepared ahead for one row of parts take at most this much memory; the rest are only parsed.</summary>
-    internal const long PreparedRasterBudget = 32L * 1024 * 1024;
+    internal const long PreparedRasterBudget = 12L * 1024 * 1024;
 
     /// <summary>How many pictures were put into elements so far (a reused picture counts too).</summary>
     internal int PictureLoadCount { get; private set; }

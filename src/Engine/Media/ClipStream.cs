@@ -92,8 +92,10 @@ public sealed class ClipStream : IDisposable
     /// <summary>Decodes frames in order (again and again when looping) until stopped or the clip ends.</summary>
     private async Task Decode()
     {
-        // Frames later frames are built on: the previous one, and any older one a frame names as its base.
-        var bases = new HashSet<int>(_frameInfos.Select(f => f.RequiredFrame).Where(r => r >= 0));
+        // Frames later frames are built on, each kept until the last frame built on it is decoded.
+        var lastUse = new Dictionary<int, int>();
+        for (var i = 0; i < _frameInfos.Length; i++)
+            if (_frameInfos[i].RequiredFrame >= 0) lastUse[_frameInfos[i].RequiredFrame] = i;
         var kept = new Dictionary<int, SKBitmap>();
         try
         {
@@ -112,10 +114,16 @@ public sealed class ClipStream : IDisposable
                         bitmap.Dispose();
                         return;
                     }
-                    if (bases.Contains(i))
+                    foreach (var done in kept.Keys.Where(k => lastUse[k] <= i).ToList())
                     {
-                        if (!kept.TryGetValue(i, out var copy)) kept[i] = copy = new SKBitmap(_info);
+                        kept[done].Dispose();
+                        kept.Remove(done);
+                    }
+                    if (lastUse.ContainsKey(i))
+                    {
+                        var copy = new SKBitmap(_info);
                         CopyPixels(bitmap, copy);
+                        kept[i] = copy;
                     }
                     await _frames.Writer.WriteAsync(new Decoded(i, bitmap), _stop.Token);
                 }

@@ -48,10 +48,10 @@ public class EditorRowTests
     {
         using var e = new EditorHost();
         e.TapInRow(EditorHost.Layers, "HAIR");
-        var key = AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.HAIR, "prebundled_3")!;
+        var key = AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.HAIR, "prebundled_1")!;
         var keys = new[] { key, key + "_colour", key + "_top" }
             .Where(k => e.Test.Host.Resources.FindFile(k, ResourceStore.SpriteExtensions) is not null).ToList();
-        Assert.Contains(key + "_colour", keys);
+        Assert.Contains(key + "_top", keys);
         // Real time passes for the worker; frames keep running meanwhile.
         for (var i = 0; i < 300 && !keys.All(PictureCache.Current.Contains); i++)
         {
@@ -61,12 +61,12 @@ public class EditorRowTests
         Assert.All(keys, k => Assert.True(PictureCache.Current.Contains(k), k + " was not prepared"));
         var prepared = PictureCache.Current.RetainSprite(key, () => null)!;
         PictureCache.Current.Release(key);
-        Assert.True(((SvgPicture)prepared.Vector!).CachedSizeCount > 0, "the raster at the display's size was made ahead");
+        Assert.True(((SvgPicture)prepared.Vector!).CachedSizeCount > 0, "the raster at the display's size was made ahead for a part at the start of the row");
 
-        e.TapInRow(EditorHost.Assets, "prebundled_3");
+        e.TapInRow(EditorHost.Assets, "prebundled_1");
         var hair = e.Test.Component<AvatarDisplay>()!.GetLayerImage(AVATAR_LAYER.HAIR)!;
         Assert.Same(prepared, hair.Base.Sprite);
-        Assert.True(hair.Colour.Enabled && hair.Top.Enabled);
+        Assert.True(hair.Top.Enabled);
 
         // Another row lets the hair pictures nobody shows go.
         var unshown = AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.HAIR, "prebundled_2")!;

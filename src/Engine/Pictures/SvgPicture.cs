@@ -22,6 +22,8 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     private readonly object _lock = new();
     private readonly List<Raster> _rasters = new();
     private (int W, int H)? _pending;
+    private (int W, int H) _asked;
+    private long _askedFrame = long.MinValue;
     private int _drawing; // rasters being drawn on any thread; the parsed picture outlives them
     private long _uses;
 
@@ -128,7 +130,10 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
             if (Find(w, h) is { } hit) return Use(hit, frame);
             if (standIn && Nearest(w, h) is { } near)
             {
-                RasteriseLater(w, h);
+                // A size that changes every frame (a picture that breathes or grows) keeps the stand-in; once the
+                // same size is asked for in two frames running, it is rasterised exactly.
+                if (_asked == (w, h) && _askedFrame == frame - 1) RasteriseLater(w, h);
+                if (_askedFrame != frame) (_asked, _askedFrame) = ((w, h), frame);
                 return Use(near, frame);
             }
         }

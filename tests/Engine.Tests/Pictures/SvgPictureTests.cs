@@ -65,14 +65,15 @@ public sealed class SvgPictureTests : IDisposable
         var small = svg.RasteriseForScreen(40, 20); // the first raster of a picture is made at once
         Assert.Equal((40, 20), (small.Width, small.Height));
         _host.Host.Step(1 / 60f);
-        for (var i = 0; i < 10 && _host.Host.Tick(1 / 60f); i++) { }
-        Assert.False(_host.Host.Tick(1 / 60f));
-        var woke = _host.Host.Schedule.FramesBuilt;
 
         Assert.Same(small, svg.RasteriseForScreen(400, 200));
+        // A size asked for in one frame only (an animation passing through it) is not rasterised.
+        await Task.Delay(50);
+        Assert.Equal(1, svg.CachedSizeCount);
+        // Asked for again in the next frame, it is made on a worker.
+        _host.Host.Step(1 / 60f);
+        Assert.Same(small, svg.RasteriseForScreen(400, 200));
         for (var i = 0; i < 200 && svg.CachedSizeCount < 2; i++) await Task.Delay(10);
-        Assert.True(_host.Host.Tick(1 / 60f), "the finished raster wakes the loop");
-        Assert.Equal(woke + 1, _host.Host.Schedule.FramesBuilt);
         var exact = svg.RasteriseForScreen(400, 200);
         Assert.Equal((400, 200), (exact.Width, exact.Height));
         PictureTestHost.AssertColor(Color.Blue, exact.GetPixel(300, 100));

@@ -13,8 +13,18 @@ public static class Backgrounds
     public static void Write(AssetSink sink)
     {
         sink.Svg(Group, "UI/landing_background", Landing(), W, H,
-            "Built-in landing screen background (full screen, portrait); logo area y 120-640, create button area y 1560-1820 are kept calm");
+            "Built-in landing screen background (full screen, portrait); logo area y 120-640, create button area y 1560-1820 are kept calm; the clouds and balloons are separate pictures");
         sink.Svg(Group, "UI/editor_background", Editor(), W, H, "Editor and preview screen background (full screen, portrait)");
+        // The clouds and balloons float over the landing background as pictures of their own.
+        var cloud = new SvgDoc(300, 180);
+        Shapes.Cloud(cloud, 150, 100, 100, Palette.White, Palette.Paperwhite.Shade);
+        sink.Svg(Group, "UI/landing_cloud", cloud, 300, 180, "A cloud floating over the landing background (FloatLoop); draw at 300x180 for a cloud of size 100");
+        foreach (var (name, tone) in new[] { ("pink", Palette.Pink), ("yellow", Palette.Yellow) })
+        {
+            var balloon = new SvgDoc(120, 240);
+            Props.Balloon(balloon, 60, 70, 100, tone);
+            sink.Svg(Group, $"UI/landing_balloon_{name}", balloon, 120, 240, $"A {name} balloon with its string, floating over the landing background; draw at 120x240 for size 100");
+        }
         var withLogo = Landing();
         Logo.Draw(withLogo, 540, 380, 940);
         Bodies.RaisedRect(withLogo, 230, 1605, 620, 170, 52, Palette.Orange, false, 18);
@@ -29,11 +39,6 @@ public static class Backgrounds
         s.Circle(540, 400, 420, Paint.Solid(s.Radial(540, 400, 420, (0, "#FFFFFF", 0.55), (1, "#FFFFFF", 0))));
 
         Rainbow(s, 540, 1330, 640);
-        Shapes.Cloud(s, 150, 820, 120, Palette.White, Palette.Paperwhite.Shade);
-        Shapes.Cloud(s, 930, 720, 100, Palette.White, Palette.Paperwhite.Shade);
-        Shapes.Cloud(s, 820, 1010, 70, Palette.White, Palette.Paperwhite.Shade);
-        Props.Balloon(s, 110, 1040, 90, Palette.Pink);
-        Props.Balloon(s, 985, 905, 70, Palette.Yellow);
         Props.Bird(s, 300, 700, 30, 0.3);
         Props.Bird(s, 360, 740, 22, -0.2);
         Props.Bird(s, 760, 640, 26, 0.1);

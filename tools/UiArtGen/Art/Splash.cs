@@ -6,12 +6,13 @@ namespace UiArtGen.Art;
 /// <summary>
 /// The splash clip: the letters of the logo drop in one after another, squash on landing,
 /// bounce and settle, the logo gives a happy pop, then sparkles twinkle around it.
-/// Drawn on a 1080x1920 view and written at half size; played once.
+/// Drawn and written at 1080x1920, the size of a portrait full-HD window, dithered so its soft sky has no bands;
+/// played once.
 /// </summary>
 public static class Splash
 {
-    public const int Width = 540;
-    public const int Height = 960;
+    public const int Width = 1080;
+    public const int Height = 1920;
     public const int Fps = 20;
     public const double Seconds = 3;
     private const double LogoY = 860;
@@ -22,7 +23,7 @@ public static class Splash
         var frames = new SKBitmap[count];
         Parallel.For(0, count, i => frames[i] = Raster.Render(Frame(i / (double)Fps).ToString(), Width, Height));
         var path = System.IO.Path.Combine(assetsRoot, "StreamingAssets", "splash.gif");
-        GifWriter.Write(path, frames, Seconds, 1);
+        GifWriter.Write(path, frames, Seconds, 1, dither: true);
         var picks = new[] { 2, 8, 14, 20, 30, 40, 50, 59 }.Select(i => ($"frame {i}", frames[i])).ToList();
         using var strip = Raster.ContactSheet(picks, 300, 8);
         Raster.SavePng(strip, System.IO.Path.Combine(previewDir, "splash.png"));

@@ -17,12 +17,16 @@ namespace UiArtGen.Drawing;
 public static class GifWriter
 {
     /// <param name="repeatCount">0 repeats for ever; 1 plays the animation once.</param>
-    public static void Write(string path, IReadOnlyList<SKBitmap> frames, double seconds, ushort repeatCount)
+    /// <param name="dither">
+    /// Spreads soft gradients over neighbouring palette colours with a fixed 4x4 pattern instead of cutting them into
+    /// bands; the pattern is tied to the pixel, so a still area stays the same from frame to frame.
+    /// </param>
+    public static void Write(string path, IReadOnlyList<SKBitmap> frames, double seconds, ushort repeatCount, bool dither = false)
     {
         var width = frames[0].Width;
         var height = frames[0].Height;
         var palette = SharedPalette(frames);
-        var mapper = new NearestColour(palette);
+        var mapper = new NearestColour(palette, dither ? width : 0);
         var previous = mapper.Map(frames[0].Bytes);
         var expected = new List<byte[]> { previous };
 
@@ -168,8 +172,10 @@ public static class GifWriter
     }
 
     /// <summary>Maps opaque pixels to their nearest palette colour, remembering answers per colour.</summary>
-    private sealed class NearestColour(Color[] palette)
+    /// <param name="ditherWidth">The frame width for ordered dithering; 0 maps every pixel to its nearest colour.</param>
+    private sealed class NearestColour(Color[] palette, int ditherWidth)
     {
+        private static readonly int[] Bayer = [0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5];
         private readonly Rgba32[] _palette = palette.Select(c => c.ToPixel<Rgba32>()).ToArray();
         private readonly Dictionary<int, Rgba32> _cache = [];
 
@@ -178,10 +184,19 @@ public static class GifWriter
             var result = new byte[rgba.Length];
             for (var p = 0; p < rgba.Length; p += 4)
             {
-                var key = rgba[p] << 16 | rgba[p + 1] << 8 | rgba[p + 2];
+                int r = rgba[p], g = rgba[p + 1], b = rgba[p + 2];
+                if (ditherWidth > 0)
+                {
+                    var pixel = p / 4;
+                    var offset = (Bayer[(pixel / ditherWidth % 4) * 4 + pixel % ditherWidth % 4] - 7.5) * 0.6;
+                    r = Math.Clamp((int)Math.Round(r + offset), 0, 255);
+                    g = Math.Clamp((int)Math.Round(g + offset), 0, 255);
+                    b = Math.Clamp((int)Math.Round(b + offset), 0, 255);
+                }
+                var key = r << 16 | g << 8 | b;
                 if (!_cache.TryGetValue(key, out var best))
                 {
-                    best = Nearest(rgba[p], rgba[p + 1], rgba[p + 2]);
+                    best = Nearest(r, g, b);
                     _cache[key] = best;
                 }
 

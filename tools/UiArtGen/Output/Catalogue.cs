@@ -59,7 +59,7 @@ public static class Catalogue
         sb.AppendLine("| file | what |");
         sb.AppendLine("|---|---|");
         sb.AppendLine("| `assets/StreamingAssets/BackGif/<power type without spaces>.gif` | animated result background, 480x480, loops for ever (SuperStrength, Flight, SuperSpeed, Invisibility, Magic, Nature) |");
-        sb.AppendLine("| `assets/StreamingAssets/splash.gif` | splash clip, 540x960, 20 fps, 3 s, plays once (no loop extension) |");
+        sb.AppendLine("| `assets/StreamingAssets/splash.gif` | splash clip, 1080x1920 (drawn at full size, dithered), 20 fps, 3 s, plays once (no loop extension) |");
         sb.AppendLine("| `assets/Resources/Audio/music.wav` | background music loop (key \"Audio/music\"), made by `tools/MusicGen` |");
         sb.AppendLine("| `assets/icon/icon.png`, `assets/icon/icon.svg` | window icon, 256x256 |");
         File.WriteAllText(Path.Combine(sink.AssetsRoot, "Resources", "UI", "README.md"), sb.ToString());

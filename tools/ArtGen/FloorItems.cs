@@ -19,14 +19,18 @@ public static class FloorItems
         Keep("football", Football()),
         Make("robot", Robot(), "#85B4E8"),
         // The long string would make the balloon tiny in its thumbnail, so the thumbnail shows the balloon itself.
-        Make("balloon", Balloon(), "#F17DA4") with { ThumbFocus = Geo.Rect(40, F - 560, 200, 250) },
+        Make("balloon", Balloon(), "#F17DA4", Geo.Rect(40, F - 560, 200, 250)),
         Keep("trophy", Trophy()),
         Make("drum", Drum(), "#F45941"),
     ];
 
-    private static Part Make(string label, IReadOnlyList<Shape> shapes, string thumb) => new(Layer.AccessoryFloor, label, shapes) { ThumbColour = thumb };
+    private static Part Make(string label, IReadOnlyList<Shape> shapes, string thumb, string? thumbFocus = null) =>
+        Stand(new(Layer.AccessoryFloor, label, shapes) { ThumbColour = thumb, ThumbFocus = thumbFocus });
 
-    private static Part Keep(string label, IReadOnlyList<Shape> shapes) => new(Layer.AccessoryFloor, label, shapes) { KeepsColours = true };
+    private static Part Keep(string label, IReadOnlyList<Shape> shapes) => Stand(new(Layer.AccessoryFloor, label, shapes) { KeepsColours = true });
+
+    /// <summary>Drawn small, the props are set larger on the floor line, clear of the figure's hand (x 262).</summary>
+    private static Part Stand(Part part) => Standing.OnFloor(part, 1.45f, 14, 250);
 
     private static IReadOnlyList<Shape> BeachBall()
     {

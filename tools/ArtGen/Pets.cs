@@ -23,7 +23,7 @@ public static class Pets
         Make("pony", Pony()),
     ];
 
-    private static Part Make(string label, IReadOnlyList<Shape> shapes) => new(Layer.PetsFloor, label, shapes) { KeepsColours = true };
+    private static Part Make(string label, IReadOnlyList<Shape> shapes) => Standing.OnFloor(new(Layer.PetsFloor, label, shapes) { KeepsColours = true }, 1.25f, 535, 792);
 
     private static IEnumerable<Shape> Face(float x, float y, float gap = 22, float size = 9)
     {

@@ -51,11 +51,15 @@ public static class Shoes
         G(Rect(334, 846, 64, 12), "#D0D0D0") with { Stroke = 4 },
     ];
 
+    /// <summary>A T-bar sandal: a thick sole, a strap hugging the top of the foot, a bar up the front and an ankle strap.</summary>
     private static List<Shape> Sandal() =>
     [
-        C(RoundRect(318, 916, 88, 14, 7), "#C57B1A").NoHi(),
-        T(RoundRect(328, 896, 68, 12, 6)).Flat() with { Stroke = 4 },
-        T(RoundRect(334, 874, 58, 10, 5)).Flat() with { Stroke = 4 },
+        C(RoundRect(316, 912, 92, 18, 8), "#C57B1A").NoHi(),
+        T(Union(
+            "M328 916 Q362 884 398 916 L388 918 Q362 898 338 918 Z",
+            RoundRect(356, 878, 12, 24, 5),
+            RoundRect(338, 872, 50, 12, 6))).Flat() with { Stroke = 4 },
+        C(Circle(362, 878, 5), "#FFE05C").Flat() with { Stroke = 3 },
     ];
 
     private static List<Shape> Welly() =>

@@ -38,7 +38,11 @@ public static class Tops
         var all = Union(Cloth.Bodice(748), Cloth.Sleeve(1f), Mirror(Cloth.Sleeve(1f)));
         var bands = new List<string>();
         for (var y = 574f; y < 748; y += 40) bands.Add(Rect(200, y, 400, 16));
-        return [.. Body(1f), G(Intersect(Union([.. bands]), all), Grey), Line("M368 534 Q400 560 432 534", 4)];
+        // The stripes stop at the inner edge of every outline that shows: the bodice's, and the sleeves' outside it.
+        var bodice = Cloth.Bodice(748);
+        var sleeves = Union(Cloth.Sleeve(1f), Mirror(Cloth.Sleeve(1f)));
+        var outlines = Union(Stroke(bodice, Palette.OutlineWidth), Minus(Stroke(sleeves, Palette.OutlineWidth), bodice));
+        return [.. Body(1f), G(Minus(Intersect(Union([.. bands]), all), outlines), Grey), Line("M368 534 Q400 560 432 534", 4)];
     }
 
     private static IReadOnlyList<Shape> Hoodie()

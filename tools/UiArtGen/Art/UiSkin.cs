@@ -130,6 +130,11 @@ public static class UiSkin
         campaign.Path(Shapes.Star(48, 52, 40, 18, 5, -90), Paint.Inked(Palette.Pink.Base));
         campaign.Path(Shapes.Sparkle(40, 44, 8), Paint.Solid(Palette.White, 0.9));
         sink.Svg(Group, "UI/tab_icon_campaign", campaign, 96, 96, "Icon beside a campaign tab's word: a star");
+
+        var bullet = new SvgDoc(48, 48);
+        bullet.Path(Shapes.Star(24, 25, 21, 9, 5, -90), Paint.Inked(Palette.Yellow.Base, 4));
+        bullet.Path(Shapes.Sparkle(19, 20, 4), Paint.Solid(Palette.White, 0.9));
+        sink.Svg(Group, "UI/terms_bullet", bullet, 48, 48, "The star on the corner of the terms screen's agreement box (the \"Bullet\")");
     }
 
     private static void Frames(AssetSink sink)

@@ -272,7 +272,7 @@ public sealed class SoftwareRenderer : IRenderer
         {
             var level = 0;
             var factor = 1f;
-            while (scale * factor < 0.5f && _levels[level].Width > 1 && _levels[level].Height > 1)
+            while (scale / factor < 0.5f && _levels[level].Width > 1 && _levels[level].Height > 1)
             {
                 level++;
                 factor *= 0.5f;

@@ -188,6 +188,21 @@ public sealed class SoftwareRendererTests : IDisposable
     }
 
     [Fact]
+    public void StrongDownscalingKeepsThePictureAndDoesNotShrinkItToOneColour()
+    {
+        var halves = new Texture2D(256, 256);
+        for (var x = 0; x < 256; x++)
+            for (var y = 0; y < 256; y++) halves.SetPixel(x, y, x < 128 ? Color.Red : Color.Blue);
+        halves.Apply();
+        _list.Quad(halves, new Rect(0, 0, 40, 40), Color.White);
+
+        _renderer.Render(_list, W, H);
+
+        PictureTestHost.AssertColor(Color.Red, Screen(8, 20), 6f / 255);
+        PictureTestHost.AssertColor(Color.Blue, Screen(32, 20), 6f / 255);
+    }
+
+    [Fact]
     public void ReleasedTexturesAreSkippedAndChangedOnesDrawnAnew()
     {
         var gone = PictureTestHost.Solid(4, 4, Color.Red);

@@ -4,6 +4,7 @@ using Tamblewick.ArtGen;
 //   dotnet run --project tools/ArtGen            writes assets/Resources/...
 //   dotnet run --project tools/ArtGen -- --assets FOLDER   writes FOLDER/Resources/... instead
 //   dotnet run --project tools/ArtGen -- --preview /tmp/art   also renders PNG contact sheets
+//   dotnet run --project tools/ArtGen -- --server-content [DIR]  writes only the content server's sample content
 var assetsAt = Array.IndexOf(args, "--assets");
 var assets = assetsAt >= 0 && assetsAt + 1 < args.Length ? args[assetsAt + 1] : FindRepositoryRoot() is { } root ? Path.Combine(root, "assets") : null;
 if (assets is null)
@@ -12,6 +13,16 @@ if (assets is null)
     return 1;
 }
 var resources = Path.Combine(assets, "Resources");
+var serverContentAt = Array.IndexOf(args, "--server-content");
+if (serverContentAt >= 0)
+{
+    // Only the content server's sample content; the built-in artwork is left as it is.
+    var target = serverContentAt + 1 < args.Length ? args[serverContentAt + 1]
+        : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(assets))!, "tools", "ContentServer", "SampleContent");
+    ServerContent.Write(target);
+    Console.WriteLine("sample server content written to " + target);
+    return 0;
+}
 ArtWriter.Write(resources);
 Console.WriteLine("artwork written to " + resources);
 

@@ -120,12 +120,12 @@ public static class Program
         return all[runs / 2];
     }
 
-    /// <summary>N hair parts, each with main picture, colour and top overlays and thumbnail copied from one sample part.</summary>
+    /// <summary>N hair parts, each with main picture, colour and top overlays and thumbnail copied from one sample part that has all four.</summary>
     private static long WriteContent(string root, int parts)
     {
-        var sample = Path.Combine(SampleContent(), "parts", "section_hair");
-        var stem = Directory.GetFiles(sample, "*.json").Select(Path.GetFileNameWithoutExtension)
-            .First(n => File.Exists(Path.Combine(sample, n + "_colour.png")) && File.Exists(Path.Combine(sample, n + "_top.png")))!;
+        var (sample, stem) = Directory.GetFiles(Path.Combine(SampleContent(), "parts"), "*.json", SearchOption.AllDirectories)
+            .Select(f => (Folder: Path.GetDirectoryName(f)!, Stem: Path.GetFileNameWithoutExtension(f)))
+            .First(p => File.Exists(Path.Combine(p.Folder, p.Stem + "_colour.png")) && File.Exists(Path.Combine(p.Folder, p.Stem + "_top.png")));
         var pictures = new[] { "", "_thumb", "_colour", "_top" }.Select(s => (s, File.ReadAllBytes(Path.Combine(sample, stem + s + ".png")))).ToList();
         var folder = Path.Combine(root, "parts", "section_hair");
         Directory.CreateDirectory(folder);

@@ -76,6 +76,13 @@ public static class AvatarAssetDictionary
     public static void SaveDynamicAssetDictionary(OrderedDictionary<AVATAR_LAYER, List<AvatarAssetDataCMS>> cmsAssets) =>
         DynamicAssetDictionaryWritten(cmsAssets, WriteDynamicAssetDictionary(DynamicTablePath, cmsAssets));
 
+    /// <summary>The downloaded-part table when it is loaded already, else null (so a caller can read it off the app's thread).</summary>
+    internal static OrderedDictionary<AVATAR_LAYER, List<AvatarAssetDataCMS>>? LoadedDynamicAssetDictionary => _dynamicAssetDictionary;
+
+    /// <summary>Takes a table read off the app's thread as the live one, unless one was loaded meanwhile; returns the live table.</summary>
+    internal static OrderedDictionary<AVATAR_LAYER, List<AvatarAssetDataCMS>> AdoptDynamicAssetDictionary(OrderedDictionary<AVATAR_LAYER, List<AvatarAssetDataCMS>> table) =>
+        _dynamicAssetDictionary ??= table;
+
     /// <summary>Only writes the table file, so it can run off the app's thread; true when written.</summary>
     internal static bool WriteDynamicAssetDictionary(string path, OrderedDictionary<AVATAR_LAYER, List<AvatarAssetDataCMS>> cmsAssets) =>
         CacheFile.Write(path, cmsAssets);

@@ -50,39 +50,52 @@ public sealed class DownloaderAvatarAssets : Component
         StartTask(Download());
     }
 
+    /// <summary>What the background step found: the feed's queue, or why there is none, and the stored parts that must go.</summary>
+    private sealed record FeedCheck(PartFeed? Feed, string? RequestError, string? ParseError,
+        OrderedDictionary<AVATAR_LAYER, List<AvatarAssetDataCMS>>? Table, List<(AVATAR_LAYER Layer, AvatarAssetDataCMS Part)> Gone);
+
     private IEnumerator Download()
     {
         var layers = AvatarAssetDictionary.AvatarLayers.Select(l => l.LayerId).ToList();
         foreach (var layer in layers)
             if (ApiController.AvatarLayerToCMS(layer) is { } section) _layerDirectoryMap.TryAdd(layer, _dynamicAssetsFolderBase + section + "/");
-        var folders = Task.Run(() => PrepareFolders(Application.PersistentDataPath, _dynamicAssetsFolderBase, _layerDirectoryMap.Values.ToList()));
-        var feedRequest = WebRequest.Get(ApiController.ASSET_API_URL).WithBodyLimit(NetLimits.Current.MaxJsonBytes).Send();
-        yield return feedRequest;
-        yield return new WaitUntil(() => folders.IsCompleted);
-        if (feedRequest.Error is not null)
+        var dataFolder = Application.PersistentDataPath;
+        var baseFolder = _dynamicAssetsFolderBase;
+        var layerFolders = _layerDirectoryMap.Values.ToList();
+        var loaded = AvatarAssetDictionary.LoadedDynamicAssetDictionary;
+        var feedRequest = WebRequest.Get(ApiController.ASSET_API_URL).WithBodyLimit(NetLimits.Current.MaxJsonBytes);
+
+        // Folders, feed, table and file checks in one step off the app's thread, so an up-to-date start costs
+        // the feed request and one frame.
+        var checking = Task.Run(async () =>
+        {
+            PrepareFolders(dataFolder, baseFolder, layerFolders);
+            var answer = await feedRequest.SendInBackground().ConfigureAwait(false);
+            if (answer.Error is not null) return new FeedCheck(null, answer.Error, null, null, []);
+            var feed = PartFeed.Read(answer.Text, layers, out var parseError);
+            if (feed is null) return new FeedCheck(null, null, parseError, null, []);
+            var table = loaded ?? AvatarAssetDictionary.loadDynamicAssetDictionary();
+            var stored = table.SelectMany(l => l.Value.Select(p => (l.Key, p))).ToList();
+            return new FeedCheck(feed, null, null, table, CompareAndDelete(stored, feed.Queue, baseFolder));
+        });
+        yield return new WaitUntil(() => checking.IsCompleted);
+        var check = checking.Result;
+        if (check.RequestError is not null)
         {
             Debug.LogError("Asset CMS data error");
             End();
             yield break;
         }
-
-        var body = feedRequest.Text;
-        var reading = Task.Run(() => PartFeed.Read(body, layers, out var error) ?? (object)error!);
-        yield return new WaitUntil(() => reading.IsCompleted);
-        if (reading.Result is not PartFeed feed)
+        if (check.Feed is null)
         {
-            Debug.LogError("Asset CMS data parse error: " + reading.Result);
+            Debug.LogError("Asset CMS data parse error: " + check.ParseError);
             End();
             yield break;
         }
-        foreach (var problem in feed.Problems) Debug.LogWarning($"{Tag} {problem}");
-        _downloadMap = feed.Queue;
-
-        _dynamicAssetMap = AvatarAssetDictionary.DynamicAssetDictionary;
-        var stored = _dynamicAssetMap.SelectMany(l => l.Value.Select(p => (Layer: l.Key, Part: p))).ToList();
-        var comparing = Task.Run(() => CompareAndDelete(stored, _downloadMap, _dynamicAssetsFolderBase));
-        yield return new WaitUntil(() => comparing.IsCompleted);
-        foreach (var (_, part) in comparing.Result)
+        foreach (var problem in check.Feed.Problems) Debug.LogWarning($"{Tag} {problem}");
+        _downloadMap = check.Feed.Queue;
+        _dynamicAssetMap = AvatarAssetDictionary.AdoptDynamicAssetDictionary(check.Table!);
+        foreach (var (_, part) in check.Gone)
             foreach (var list in _dynamicAssetMap.Values)
                 if (list.Remove(part)) break;
 
@@ -145,10 +158,13 @@ public sealed class DownloaderAvatarAssets : Component
         DownloadingParts = true;
         Debug.Log("DownloadNextAsset : " + queue.Count);
         var main = EngineHost.Current.MainThread;
-        var pipeline = Task.Run(() => PartDownloads.Run(queue, outcome => main.Post(() => handlePartDone(outcome)), _stop.Token));
-        yield return new WaitUntil(() => pipeline.IsCompleted && PartsDone >= PartsTotal || pipeline.IsFaulted);
+        if (queue.Count > 0)
+        {
+            var pipeline = Task.Run(() => PartDownloads.Run(queue, outcome => main.Post(() => handlePartDone(outcome)), _stop.Token));
+            yield return new WaitUntil(() => pipeline.IsCompleted && PartsDone >= PartsTotal || pipeline.IsFaulted);
+            if (pipeline.IsFaulted) Debug.LogError($"{Tag} the part download stopped: {pipeline.Exception?.GetBaseException().Message}");
+        }
         DownloadingParts = false;
-        if (pipeline.IsFaulted) Debug.LogError($"{Tag} the part download stopped: {pipeline.Exception?.GetBaseException().Message}");
 
         var table = _dynamicAssetMap!;
         var tablePath = AvatarAssetDictionary.DynamicTablePath;

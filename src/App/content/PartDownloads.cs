@@ -10,7 +10,7 @@ public sealed record PartOutcome(AssetDownloadData Entry, AvatarAssetDataCMS? Re
 /// Fetches the queued parts strictly one after another, the up to four pictures of one part side by side, and
 /// stores each part only when all its pictures arrived and are pictures. Runs off the app's thread so no frame waits
 /// for the network or the disk and no part waits for a frame: while one part's pictures are converted and written,
-/// the next part's requests are already under way (still at most four requests open). Outcomes are reported in
+/// the next parts' requests are already under way (still at most four requests open). Outcomes are reported in
 /// queue order.
 /// </summary>
 public static class PartDownloads
@@ -19,21 +19,27 @@ public static class PartDownloads
 
     private sealed record Picture(Kind Kind, string Url, string Path);
 
+    /// <summary>Parts whose pictures may be checked and written at once while the next part is fetched.</summary>
+    private static readonly int MaxStoring = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+
     public static async Task Run(IReadOnlyList<(AssetDownloadData Entry, string LayerFolder)> queue, Action<PartOutcome> report, CancellationToken stop)
     {
-        Task<PartOutcome>? storing = null;
+        // Decoding takes longer than fetching, so several fetched parts may be stored side by side; they are
+        // reported oldest first, which keeps the queue's order.
+        var storing = new Queue<Task<PartOutcome>>();
         foreach (var (entry, layerFolder) in queue)
         {
             if (stop.IsCancellationRequested) break;
             var pictures = Plan(entry, layerFolder, out var problem);
             WebRequest[] responses = [];
             if (pictures is not null) responses = await Task.WhenAll(pictures.Select(p => WebRequest.Get(p.Url).SendInBackground())).ConfigureAwait(false);
-            if (storing is not null) report(await storing.ConfigureAwait(false));
-            storing = pictures is null
+            storing.Enqueue(pictures is null
                 ? Task.FromResult(new PartOutcome(entry, null, [], problem))
-                : Task.Run(() => Store(entry, pictures, responses));
+                : Task.Run(() => Store(entry, pictures, responses)));
+            while (storing.Count > 0 && (storing.Peek().IsCompleted || storing.Count > MaxStoring))
+                report(await storing.Dequeue().ConfigureAwait(false));
         }
-        if (storing is not null) report(await storing.ConfigureAwait(false));
+        while (storing.Count > 0) report(await storing.Dequeue().ConfigureAwait(false));
     }
 
     /// <summary>The pictures to fetch, in the order thumbnail, main, colour, top; null when a name would be unsafe.</summary>

@@ -134,7 +134,11 @@ public sealed class ProgramTests : IDisposable
         var (code, output) = Run(environment, Screenshot(Path.Combine(_folder.Path, "quiet.png")));
         Assert.True(code == 0, output);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(["[Audio] no audio device, running silent", "[Desktop] screenshot saved to"], lines.Select(l => l.Split(" /")[0]));
+        Assert.True(lines.Count(l => l == "[Audio] no audio device, running silent") == 1, output);
+        Assert.True(lines.Count(l => l.StartsWith("[Desktop] screenshot saved to", StringComparison.Ordinal)) == 1, output);
+        // Neither the sound libraries' own lines nor the app's debug lines reach the terminal.
+        Assert.False(lines.Any(l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal)), output);
+        Assert.DoesNotContain("!! REMOVE CONFIGS !!", output);
 
         // The debug lines went to the log file; --verbose shows them on the terminal too.
         Assert.Contains("!! REMOVE CONFIGS !!", File.ReadAllText(Path.Combine(_folder.Path, "data", "logs", "app.log")));

@@ -20,9 +20,16 @@ public sealed class TestContent : IAsyncDisposable
 
     public ContentServerHost? Server { get; private set; }
 
+    /// <summary>A PostgreSQL connection string for the staff store; empty: SQLite in the folder.</summary>
+    public string Postgres { get; set; } = "";
+
     public async Task<ContentServerHost> StartAsync()
     {
-        Server ??= await ContentServerHost.StartAsync(new ServerOptions { ContentFolder = Root, Port = 0, LogToConsole = false });
+        Server ??= await ContentServerHost.StartAsync(new ServerOptions
+        {
+            ContentFolder = Root, Port = 0, LogToConsole = false, DataFolder = Path.Combine(Root, ".server-data"),
+            PostgresConnection = Postgres,
+        });
         return Server;
     }
 

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Tamblewick.ContentServer.Business;
 using Tamblewick.ContentServer.Content;
 using Tamblewick.ContentServer.Endpoints;
 using Tamblewick.ContentServer.Faults;
@@ -21,8 +22,11 @@ public sealed class ContentServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
 
-    private ContentServerHost(WebApplication app, string baseUrl, ContentLibrary content, FaultRules faults, RequestLog requests)
+    private ContentServerHost(WebApplication app, string baseUrl, ContentLibrary content, FaultRules faults, RequestLog requests,
+        IBusinessStore business, StaffLogin staff)
     {
+        Business = business;
+        Staff = staff;
         _app = app;
         BaseUrl = baseUrl;
         Content = content;
@@ -41,6 +45,22 @@ public sealed class ContentServerHost : IAsyncDisposable
     /// <summary>Every request answered so far.</summary>
     public RequestLog Requests { get; }
 
+    /// <summary>Staff accounts, sessions, codes and uploads.</summary>
+    public IBusinessStore Business { get; }
+
+    /// <summary>Staff passwords and sessions; tests add accounts through it.</summary>
+    public StaffLogin Staff { get; }
+
+    /// <summary>The store the options name: PostgreSQL for a connection string, else SQLite in the data folder.</summary>
+    public static IBusinessStore OpenStore(ServerOptions options)
+    {
+        IBusinessStore store = options.PostgresConnection.Length > 0
+            ? new PostgresBusinessStore(options.PostgresConnection)
+            : new SqliteBusinessStore(Path.Combine(options.ResolvedDataFolder(), SqliteBusinessStore.FileName));
+        store.Initialise();
+        return store;
+    }
+
     public static async Task<ContentServerHost> StartAsync(ServerOptions options)
     {
         var builder = WebApplication.CreateSlimBuilder();
@@ -57,16 +77,23 @@ public sealed class ContentServerHost : IAsyncDisposable
         builder.Services.AddSingleton(faults);
         builder.Services.AddSingleton(requests);
         builder.Services.AddSingleton(new PublicOrigin(options.PublicUrl));
+        var business = OpenStore(options);
+        var staff = new StaffLogin(business);
+        builder.Services.AddSingleton(business);
+        builder.Services.AddSingleton(staff);
+        builder.Services.AddSingleton(new BusinessOrigin(options.PublicUrl));
 
         var app = builder.Build();
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<FaultInjectionMiddleware>();
         app.MapContentApi();
         app.MapMedia();
+        app.MapBusinessApi();
+        app.MapStaffPage();
 
         await app.StartAsync();
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new ContentServerHost(app, bound.TrimEnd('/'), content, faults, requests);
+        return new ContentServerHost(app, bound.TrimEnd('/'), content, faults, requests, business, staff);
     }
 
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
@@ -75,5 +102,6 @@ public sealed class ContentServerHost : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        Business.Dispose();
     }
 }

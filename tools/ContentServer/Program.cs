@@ -1,8 +1,13 @@
 using Tamblewick.ContentServer;
+using Tamblewick.ContentServer.Business;
 
 // The development content server: serves a content folder as the app's part feed, localised data, app version
-// and pictures. See tools/ContentServer/README.md for the folder layout.
+// and pictures, and the staff login, codes and uploads of business mode. See tools/ContentServer/README.md for the folder layout.
 //   dotnet run --project tools/ContentServer -- --content tools/ContentServer/SampleContent --port 5080
+//   dotnet run --project tools/ContentServer -- add-staff staff@example.org --event "Summer fair"
+if (args.Length > 0 && args[0] == AddStaffCommand.Name)
+    return AddStaffCommand.Run(args[1..], Console.In, Console.Out, Console.Error, !Console.IsInputRedirected);
+
 var options = ServerOptions.Parse(args, out var error);
 if (options is null)
 {

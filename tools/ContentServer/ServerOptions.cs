@@ -11,7 +11,12 @@ public sealed class ServerOptions
           --host ADDRESS    the address to bind (default 127.0.0.1; only loopback unless you choose otherwise)
           --port N          the port (default 5080; 0 picks a free one)
           --public-url URL  the origin the answers name in base_url (default: the origin each request used)
+          --data DIR        the folder of the staff store (default: $XDG_DATA_HOME/Tamblewick.ContentServer)
+          --postgres CONN   keep staff, codes and uploads in PostgreSQL (a connection string) instead of SQLite
           --quiet           no request log on the console
+        commands:
+          add-staff EMAIL [--event NAME] [--data DIR | --postgres CONN]
+                            adds a staff account (or sets its password); the password is read from the terminal
         """;
 
     public string ContentFolder { get; set; } = "";
@@ -24,7 +29,22 @@ public sealed class ServerOptions
     /// <summary>Writes each request to the console; the in-memory request log is kept either way.</summary>
     public bool LogToConsole { get; set; } = true;
 
+    /// <summary>The folder of the SQLite staff store; empty: the user's data folder.</summary>
+    public string DataFolder { get; set; } = "";
+
+    /// <summary>A PostgreSQL connection string; empty: SQLite in <see cref="DataFolder"/>.</summary>
+    public string PostgresConnection { get; set; } = "";
+
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The data folder to use: the one given, else $XDG_DATA_HOME (or ~/.local/share) + "/Tamblewick.ContentServer".</summary>
+    public string ResolvedDataFolder()
+    {
+        if (DataFolder.Length > 0) return Path.GetFullPath(DataFolder);
+        var home = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return Path.Combine(home, "Tamblewick.ContentServer");
+    }
 
     /// <summary>The options of a command line, or null with the reason in <paramref name="error"/>.</summary>
     public static ServerOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -47,6 +67,8 @@ public sealed class ServerOptions
                 case "--content": options.ContentFolder = value; break;
                 case "--host": options.Host = value; break;
                 case "--public-url": options.PublicUrl = value.TrimEnd('/'); break;
+                case "--data": options.DataFolder = value; break;
+                case "--postgres": options.PostgresConnection = value; break;
                 case "--port":
                     if (!int.TryParse(value, out var port) || port is < 0 or > 65535)
                     {
@@ -69,6 +91,24 @@ public sealed class ServerOptions
             return null;
         }
         options.ContentFolder = Path.GetFullPath(options.ContentFolder);
+        return options;
+    }
+
+    /// <summary>Only the store's options (--data, --postgres), for commands that need no content folder.</summary>
+    public static ServerOptions? ParseStoreOnly(IReadOnlyList<string> args, out string error)
+    {
+        var options = new ServerOptions();
+        error = "";
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (i + 1 >= args.Count || args[i] is not ("--data" or "--postgres"))
+            {
+                error = $"unknown option {args[i]} (only --data DIR, --postgres CONN, --event NAME)";
+                return null;
+            }
+            if (args[i] == "--data") options.DataFolder = args[++i];
+            else options.PostgresConnection = args[++i];
+        }
         return options;
     }
 

@@ -104,10 +104,10 @@ public static class AppController
         LoadScreen("AvatarCreatorResult");
     }
 
-    /// <summary>The saved business avatars, or a notice when there are none.</summary>
+    /// <summary>The saved business avatars of the staff user logged in, or a notice when there are none.</summary>
     public static void ShowSavedAvatars()
     {
-        if (SavedBusinessAvatarCount() > 0) LoadScreen("SavedAvatars");
+        if (BusinessController.GetSavedBusinessAvatars(BusinessController.USER_ID).Length > 0) LoadScreen("SavedAvatars");
         else ShowNotificationFromCopyId("NoSavedAvatars");
     }
 
@@ -180,9 +180,6 @@ public static class AppController
     public static void TrackState(string state) => Analytics.TrackState(state, null);
 
     public static void TrackAction(string action) => Analytics.TrackAction(action, null);
-
-    /// <summary>The number of saved business avatars; a later part of the app stores them.</summary>
-    internal static Func<int> SavedBusinessAvatarCount = () => 0;
 
     private static T? CreateTemplate<T>(string key) where T : class
     {

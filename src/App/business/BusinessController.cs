@@ -21,7 +21,7 @@ public interface IBusinessCodeCountOverlay
 /// Business mode for the whole run: the user type with its change event, the staff session and the pool of codes
 /// the server assigned to this device. Nothing of it is stored, so every launch starts as a normal user.
 /// </summary>
-public static class BusinessController
+public static partial class BusinessController
 {
     public const string LoginOverlayKey = "prefabs/OverlayBusinessLogin";
     public const string LowCodesOverlayKey = "prefabs/OverlayLowCodes";
@@ -32,7 +32,6 @@ public static class BusinessController
     private static string? _userid;
     private static string? _cookie;
     private static readonly List<string> _businessUserCodes = new();
-    private static readonly List<(string UserId, SavedAvatarData Avatar)> _savedAvatars = new();
     private static int _businessCodesToFetch = 5;
     private static int _businessCodesWarning = 5;
     private static Element? _loginOverlay;
@@ -104,28 +103,6 @@ public static class BusinessController
         return code;
     }
 
-    /// <summary>
-    /// Sends a business avatar; calls back exactly once with the record it was given. While this build has no
-    /// business endpoint the avatar stays pending, to be sent later.
-    /// </summary>
-    public static System.Collections.IEnumerator UploadSavedAvatar(SavedAvatarData savedAvatarData, Action<bool, SavedAvatarData> onComplete)
-    {
-        yield return null;
-        onComplete(false, savedAvatarData);
-    }
-
-    /// <summary>Keeps a business avatar for a staff user.</summary>
-    public static void SaveBusinessAvatarData(SavedAvatarData avatarData, string? businessUserId) =>
-        _savedAvatars.Add((businessUserId ?? "", avatarData));
-
-    /// <summary>The business avatars kept for a staff user, oldest first.</summary>
-    public static List<SavedAvatarData> GetSavedBusinessAvatars(string? businessUserId) =>
-        _savedAvatars.Where(s => s.UserId == (businessUserId ?? "")).Select(s => s.Avatar).ToList();
-
-    /// <summary>Offers to e-mail a business avatar to a visitor.</summary>
-    public static void EmailSavedAvatar(SavedAvatarData? avatarData) =>
-        Debug.Log($"[BusinessController] e-mail for {avatarData?.BusinessCode ?? "no avatar"} is not available in this build");
-
     /// <summary>Replaces the pool with codes, in the server's order.</summary>
     internal static void SetBusinessCodes(IEnumerable<string> codes)
     {
@@ -172,7 +149,8 @@ public static class BusinessController
         _userType = USER.NORMAL;
         _userEmail = _userid = _cookie = null;
         _businessUserCodes.Clear();
-        _savedAvatars.Clear();
+        _sendAll = null;
+        _emailOverlay = null;
         _businessCodesToFetch = 5;
         _businessCodesWarning = 5;
         _loginOverlay = _lowCodesOverlay = _newCodesOverlay = null;

@@ -78,11 +78,13 @@ public class LandingTests
     }
 
     [Fact]
-    public void Without_the_login_template_the_gesture_logs_that_it_is_missing()
+    public void The_gesture_opens_the_staff_login_with_its_form_shown_and_the_busy_panel_and_error_hidden()
     {
         using var app = OnLanding();
         Enter(app, "432214");
-        Assert.True(app.Test.LogContains("[BusinessController] prefabs/OverlayBusinessLogin is missing"));
+        Assert.True(app.Test.Get("OverlayBusinessLogin/Panel/PanelForm").ActiveInHierarchy);
+        Assert.False(app.Test.Get("OverlayBusinessLogin/Panel/PanelBusy", activeOnly: false).ActiveSelf);
+        Assert.False(app.Test.Get("OverlayBusinessLogin/Panel/PanelForm/TextError", activeOnly: false).ActiveSelf);
         Assert.Equal("Landing", app.CurrentScreen);
     }
 

@@ -83,8 +83,8 @@ public class LandingTests
         using var app = OnLanding();
         Enter(app, "432214");
         Assert.True(app.Test.Get("OverlayBusinessLogin/Panel/PanelForm").ActiveInHierarchy);
-        Assert.False(app.Test.Get("OverlayBusinessLogin/Panel/PanelBusy", activeOnly: false).ActiveSelf);
-        Assert.False(app.Test.Get("OverlayBusinessLogin/Panel/PanelForm/TextError", activeOnly: false).ActiveSelf);
+        Assert.False(app.Test.Find("OverlayBusinessLogin/Panel/PanelBusy", activeOnly: false)!.ActiveSelf);
+        Assert.False(app.Test.Find("OverlayBusinessLogin/Panel/PanelForm/TextError", activeOnly: false)!.ActiveSelf);
         Assert.Equal("Landing", app.CurrentScreen);
     }
 

@@ -26,9 +26,9 @@ public static partial class BusinessController
         return SavedAvatarFile.Read();
     }
 
-    /// <summary>A copy of one user's records, oldest first; empty for a user with none (or no user).</summary>
+    /// <summary>A copy of one user's records, oldest first; empty for a user with none. No user id keys as "".</summary>
     public static SavedAvatarData[] GetSavedBusinessAvatars(string? userid) =>
-        userid is not null && GetSavedBusinessAvatars().TryGetValue(userid, out var list) ? list.ToArray() : [];
+        GetSavedBusinessAvatars().TryGetValue(userid ?? "", out var list) ? list.ToArray() : [];
 
     public static void SaveBusinessAvatars(OrderedDictionary<string, List<SavedAvatarData>> map)
     {

@@ -5,15 +5,30 @@ using Tamblewick.ContentServer.Testing;
 
 namespace Tamblewick.ContentServer.Tests.Business;
 
-public sealed class BusinessApiTests : IAsyncLifetime
+/// <summary>The staff endpoints over the default store, one SQLite file.</summary>
+public sealed class SqliteBusinessApiTests : BusinessApiTests
+{
+}
+
+/// <summary>The same endpoints over PostgreSQL, as for kiosks that share one central server.</summary>
+public sealed class PostgresBusinessApiTests : BusinessApiTests
+{
+    protected override string Postgres => PostgresInstance.NewDatabase();
+}
+
+public abstract class BusinessApiTests : IAsyncLifetime
 {
     private const string Email = "staff@example.org", Password = "correct horse 42", Device = "0cc175b9c0f1b6a831c399e269772661";
     private readonly TestContent _content = new();
     private ContentServerHost _server = null!;
     private StaffClient _kiosk = null!;
 
+    /// <summary>A PostgreSQL connection string; empty: SQLite.</summary>
+    protected virtual string Postgres => "";
+
     public async Task InitializeAsync()
     {
+        _content.Postgres = Postgres;
         _server = await _content.StartAsync();
         _server.Staff.AddStaff(Email, Password, "fair");
         _kiosk = new StaffClient(_server.BaseUrl);
@@ -75,6 +90,7 @@ public sealed class BusinessApiTests : IAsyncLifetime
         var account = _server.Business.FindStaff(Email)!;
         Assert.DoesNotContain(Password, account.PasswordHash);
         Assert.NotEqual(account.PasswordHash, StaffLogin.HashPassword(Password)); // salted: a new hash each time
+        if (_server.Business is not SqliteBusinessStore) return;
         var file = File.ReadAllBytes(Path.Combine(_content.Root, ".server-data", SqliteBusinessStore.FileName));
         Assert.Equal(-1, System.Text.Encoding.UTF8.GetString(file).IndexOf(Password, StringComparison.Ordinal));
     }

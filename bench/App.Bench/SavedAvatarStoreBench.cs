@@ -1,0 +1,64 @@
+using BenchmarkDotNet.Attributes;
+using Tamblewick.Engine;
+
+namespace Tamblewick.App.Bench;
+
+/// <summary>
+/// The saved-avatar store as a kiosk holds it late in an event: 200 avatars of two staff users, each with a real
+/// 500 × 500 PNG of our art as its data URL. Every operation reads the whole store and (except a list) writes it
+/// back atomically; each measured call starts from that same store.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(1)]
+public class SavedAvatarStoreBench
+{
+    private TestHost _host = null!;
+    private string _store = "", _baseline = "";
+    private SavedAvatarData _record = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new TestHost(new TestHostOptions { AssetsFolder = BenchAssets.Folder() });
+        var art = SvgPicture.FromFile(Path.Combine(BenchAssets.Folder(), "Resources", "UI", "landing_background.svg"))!;
+        var png = PictureCodec.EncodePng(art.Rasterise(500, 500));
+        var dataUrl = "data:image/png;base64," + Convert.ToBase64String(png);
+        Console.WriteLine($"// picture: {png.Length / 1024} KiB PNG, {dataUrl.Length / 1024} KiB data URL");
+        var map = new OrderedDictionary<string, List<SavedAvatarData>> { ["1"] = new(), ["2"] = new() };
+        for (var i = 0; i < 200; i++)
+            map[i % 2 == 0 ? "1" : "2"].Add(Record("CODE" + i, dataUrl));
+        BusinessController.SaveBusinessAvatars(map);
+        _store = Application.PersistentDataPath + "/businessuser/SavedAvatars";
+        _baseline = _store + ".baseline";
+        File.Copy(_store, _baseline, true);
+        Console.WriteLine($"// store: {new FileInfo(_store).Length / (1024 * 1024)} MiB");
+        _record = Record("NEW", dataUrl);
+    }
+
+    [IterationSetup]
+    public void Restore() => File.Copy(_baseline, _store, true);
+
+    [Benchmark]
+    public void Add() => BusinessController.SaveBusinessAvatarData(_record, "1");
+
+    [Benchmark]
+    public void UpdateStatus() => BusinessController.UpdateSavedAvatarStatus("2", "CODE101", "Sent");
+
+    [Benchmark]
+    public int List() => BusinessController.GetSavedBusinessAvatars("1").Length;
+
+    [Benchmark]
+    public void Delete() => BusinessController.DeleteSavedAvatar("1", "CODE100");
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    private static SavedAvatarData Record(string code, string dataUrl) => new()
+    {
+        BusinessCode = code,
+        EncodedTexture = dataUrl,
+        PowerType = "Flight",
+        SentStatus = "Pending",
+        AvatarCostume = AvatarStructure.DEFAULT_COSTUME,
+    };
+}

@@ -8,7 +8,8 @@ namespace Tamblewick.ContentServer.Tests.Business;
 /// <summary>
 /// A PostgreSQL server for the store tests: the one named by TAMBLEWICK_TEST_POSTGRES (a connection string), or
 /// else a throw-away cluster of Debian's postgresql package started for this test run in a temporary folder on a
-/// free loopback port, as the postgres user, and stopped when the run ends. Each caller gets a database of its own.
+/// free loopback port, as the postgres user, and stopped when the run ends. Each caller gets a schema of its own
+/// (cheap to make, unlike a database), so tests never see each other's tables.
 /// </summary>
 internal static class PostgresInstance
 {
@@ -16,7 +17,7 @@ internal static class PostgresInstance
 
     private static readonly Lazy<string> Admin = new(StartOrFind, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>A connection string to a new, empty database.</summary>
+    /// <summary>A connection string whose tables land in a new, empty schema.</summary>
     public static string NewDatabase()
     {
         var name = "tamblewick_" + Guid.NewGuid().ToString("N")[..12];
@@ -24,10 +25,11 @@ internal static class PostgresInstance
         {
             c.Open();
             using var cmd = c.CreateCommand();
-            cmd.CommandText = $"CREATE DATABASE {name}";
+            cmd.CommandText = $"CREATE SCHEMA {name}";
             cmd.ExecuteNonQuery();
         }
-        return new NpgsqlConnectionStringBuilder(Admin.Value) { Database = name }.ToString();
+        // A busy machine (the whole suite at once) can be slow to answer: wait rather than fail.
+        return new NpgsqlConnectionStringBuilder(Admin.Value) { SearchPath = name, Timeout = 60, CommandTimeout = 120 }.ToString();
     }
 
     private static string StartOrFind()
@@ -39,6 +41,7 @@ internal static class PostgresInstance
             ? Directory.GetDirectories("/usr/lib/postgresql").Select(v => Path.Combine(v, "bin")).Where(b => File.Exists(Path.Combine(b, "pg_ctl"))).Order().LastOrDefault()
             : null;
         if (bin is null) throw new InvalidOperationException($"no PostgreSQL: install Debian's postgresql package or set {Variable}");
+        RemoveLeftovers();
         var folder = Path.Combine(Path.GetTempPath(), "tamblewick-pg-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(folder);
         Run("chown", "postgres", folder);
@@ -53,6 +56,13 @@ internal static class PostgresInstance
             Run("rm", "-rf", folder);
         };
         return $"Host=127.0.0.1;Port={port};Username=postgres;Database=postgres";
+    }
+
+    /// <summary>Clusters of earlier runs that were killed before they could clean up: no server runs in them any more.</summary>
+    private static void RemoveLeftovers()
+    {
+        foreach (var folder in Directory.GetDirectories(Path.GetTempPath(), "tamblewick-pg-*"))
+            if (!File.Exists(Path.Combine(folder, "data", "postmaster.pid"))) Run("rm", "-rf", folder);
     }
 
     private static int FreePort()

@@ -10,6 +10,8 @@ public sealed class AvatarResultsNavView : Component
     public Button? ButtonViewNone;
     public Button? ButtonToggleCaption;
 
+    private static readonly Color LockedColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+
     private LookSwitch? _animButtonToggleCaption;
     private VIEW_STATE _viewState;
     private bool _showCaption = true;
@@ -68,7 +70,12 @@ public sealed class AvatarResultsNavView : Component
     {
         handleViewNone();
         foreach (var b in new[] { ButtonViewAnimated, ButtonViewStatic, ButtonViewNone, ButtonToggleCaption })
-            if (b is not null) b.Interactable = false;
+        {
+            if (b is null) continue;
+            // The chosen view keeps its colours; the views that cannot be chosen look it.
+            if (b != ButtonViewNone) b.DisabledColor = LockedColor;
+            b.Interactable = false;
+        }
     }
 
     /// <summary>The chosen view's button shows its glow and cannot be tapped again; the others can.</summary>

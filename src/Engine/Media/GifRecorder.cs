@@ -165,6 +165,8 @@ public sealed class GifRecording : Component
             }
             mainThread.Post(() =>
             {
+                // A recording whose screen went away reports nothing, as a task of a destroyed component would not.
+                if (!IsAlive) return;
                 // A file that could not be written is reported with an empty path, so the caller can restore its screen.
                 if (saved.Length > 0) callbacks.OnFileSaveProgress?.Invoke(id, 1f);
                 callbacks.OnFileSaved?.Invoke(id, saved);

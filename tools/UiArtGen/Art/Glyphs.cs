@@ -17,6 +17,31 @@ public static class Glyphs
         s.Path("M-8 -28 L-28 -8 L-8 12", Paint.Line(c, W));
     }
 
+    /// <summary>The undo arrow turned to point forward.</summary>
+    public static void Redo(SvgDoc s, string c)
+    {
+        s.Path("M26 -8 L-10 -8 A22 22 0 0 0 -10 36 L6 36", Paint.Line(c, W));
+        s.Path("M8 -28 L28 -8 L8 12", Paint.Line(c, W));
+    }
+
+    /// <summary>Three sparkles, large to small: a surprise.</summary>
+    public static void Surprise(SvgDoc s, string c)
+    {
+        s.Path(Shapes.Sparkle(-8, 6, 30), Paint.Solid(c));
+        s.Path(Shapes.Sparkle(24, -24, 14), Paint.Solid(c));
+        s.Path(Shapes.Sparkle(26, 28, 9), Paint.Solid(c));
+    }
+
+    /// <summary>A padlock, shut or with its shackle lifted open.</summary>
+    public static void Padlock(SvgDoc s, string c, string keyhole, bool shut)
+    {
+        s.Path(shut ? "M-16 -2 L-16 -16 A16 16 0 0 1 16 -16 L16 -2" : "M-16 -2 L-16 -22 A16 16 0 0 1 16 -22 L16 -16",
+            Paint.Line(c, W - 2));
+        s.Rect(-28, -4, 56, 42, 10, Paint.Solid(c));
+        s.Circle(0, 12, 6, Paint.Solid(keyhole));
+        s.Rect(-3, 14, 6, 12, 3, Paint.Solid(keyhole));
+    }
+
     public static void Reset(SvgDoc s, string c)
     {
         s.Path(Shapes.Arc(0, 2, 28, -60, 215), Paint.Line(c, W));

@@ -58,6 +58,10 @@ public static class UiSkin
         IconSpec[] icons =
         [
             new("icon_undo", Palette.Purple, (s, _) => Glyphs.Undo(s, Palette.White), "Undo the last change (editor)"),
+            new("icon_redo", Palette.Purple, (s, _) => Glyphs.Redo(s, Palette.White), "Redo what undo took back (editor)"),
+            new("icon_surprise", Palette.Pink, (s, _) => Glyphs.Surprise(s, Palette.White), "Dress the avatar at random (editor)"),
+            new("icon_lock", Palette.Orange, (s, t) => Glyphs.Padlock(s, Palette.White, t.Base, true), "Layer kept out of a surprise (layer button)"),
+            new("icon_lock_open", Palette.Paperwhite, (s, _) => Glyphs.Padlock(s, Palette.Grey.Base, Palette.White, false), "Layer open to a surprise (layer button)"),
             new("icon_reset", Palette.Orange, (s, _) => Glyphs.Reset(s, Palette.White), "Reset the avatar (editor)"),
             new("icon_done", Palette.Green, (s, _) => Glyphs.Check(s, Palette.White), "Done / confirm"),
             new("icon_settings", blue, (s, t) => Glyphs.Gear(s, Palette.White, t.Base), "Open settings (landing top bar)"),

@@ -15,12 +15,17 @@ public sealed class AvatarEditor : Component
     private AvatarEditorUI? _avatarEditorUI;
     private AvatarEditorPreview? _avatarEditorPreview;
     private readonly List<OrderedDictionary<AVATAR_LAYER, AvatarLayer>> _avatarHistory = new();
+    // Costumes taken back by undo, the latest last; any new change empties it.
+    private readonly List<OrderedDictionary<AVATAR_LAYER, AvatarLayer>> _redoHistory = new();
 
     /// <summary>The avatar being edited: the application's user avatar itself.</summary>
     public AvatarStructure AvatarStructure => _avatarStructure;
 
     /// <summary>Snapshots recorded so far on this visit of the editor.</summary>
     public int HistoryCount => _avatarHistory.Count;
+
+    /// <summary>Undone changes that redo can bring back.</summary>
+    public int RedoCount => _redoHistory.Count;
 
     // The avatar is taken on creation so the panel can read it whichever component starts first.
     protected override void Awake() => _avatarStructure = AppController.UserAvatar;
@@ -29,6 +34,7 @@ public sealed class AvatarEditor : Component
     {
         _avatarDisplay = FindObjectOfType<AvatarDisplay>();
         _avatarHistory.Clear();
+        _redoHistory.Clear();
         _avatarEditorUI = FindObjectOfType<AvatarEditorUI>();
         if (_avatarEditorUI is not null)
         {
@@ -92,14 +98,34 @@ public sealed class AvatarEditor : Component
         Render();
     }
 
+    /// <summary>Dresses the avatar at random, leaving the locked layers alone; one snapshot, so one undo takes it back.</summary>
+    public void Surprise(int seed)
+    {
+        updateHistory();
+        Debug.Log("Surprise - " + seed);
+        AvatarSurprise.Dress(_avatarStructure, SurpriseLocks.Locked, new Random(seed));
+        Render();
+    }
+
     /// <summary>Restores the most recent snapshot; nothing happens with an empty history.</summary>
     public void Undo()
     {
         if (_avatarHistory.Count == 0) return;
         var snapshot = _avatarHistory[^1];
+        _redoHistory.Add(_avatarStructure.CloneCostume());
         _avatarStructure.SetCostume(snapshot);
         foreach (var (layer, data) in snapshot) Debug.Log(layer + ", " + data.AssetId);
         _avatarHistory.RemoveAt(_avatarHistory.Count - 1);
+        Render();
+    }
+
+    /// <summary>Takes back the latest undo; nothing happens when nothing was undone since the last change.</summary>
+    public void Redo()
+    {
+        if (_redoHistory.Count == 0) return;
+        _avatarHistory.Add(_avatarStructure.CloneCostume());
+        _avatarStructure.SetCostume(_redoHistory[^1]);
+        _redoHistory.RemoveAt(_redoHistory.Count - 1);
         Render();
     }
 
@@ -108,6 +134,7 @@ public sealed class AvatarEditor : Component
 
     private void handleConfirmResetAvatar()
     {
+        _redoHistory.Clear();
         _avatarStructure.ResetCostume();
         Render();
         _avatarEditorUI?.handleSelfSelected();
@@ -119,7 +146,12 @@ public sealed class AvatarEditor : Component
         AppController.CancelAction();
     }
 
-    private void updateHistory() => _avatarHistory.Add(_avatarStructure.CloneCostume());
+    /// <summary>Records the costume before a new change; the change makes every undone one unreachable.</summary>
+    private void updateHistory()
+    {
+        _avatarHistory.Add(_avatarStructure.CloneCostume());
+        _redoHistory.Clear();
+    }
 
     private void handleDoneEditingCharacter()
     {

@@ -25,7 +25,9 @@ public sealed class AvatarEditorUI : Component
     public AvatarEditorUICategoryBtn? ButtonSelf;
     public AvatarEditorUICategoryBtn? ButtonGear;
     public Button? ButtonUndo;
+    public Button? ButtonRedo;
     public Button? ButtonReset;
+    public Button? ButtonSurprise;
     public Button? ButtonDone;
     public Template? ButtonCampaignTemplate;
     /// <summary>The rectangle that carries the colour row and slides it in and out.</summary>
@@ -86,7 +88,9 @@ public sealed class AvatarEditorUI : Component
         ButtonSelf?.button?.OnClick.AddListener(handleSelfSelected);
         ButtonGear?.button?.OnClick.AddListener(handleGearSelected);
         ButtonUndo?.OnClick.AddListener(handleUndo);
+        ButtonRedo?.OnClick.AddListener(handleRedo);
         ButtonReset?.OnClick.AddListener(handleReset);
+        ButtonSurprise?.OnClick.AddListener(handleSurprise);
         ButtonDone?.OnClick.AddListener(handleDone);
 
         var categories = new List<RectTransform>();
@@ -114,8 +118,12 @@ public sealed class AvatarEditorUI : Component
 
     protected override void Update()
     {
-        if (Input.Keys.Any(k => k.Key == Key.Z && k.Ctrl) && !IsPowerSelectorOpen && !EngineObject.Alive(FindObjectOfType<OverlayConfirmAction>()))
-            handleUndo();
+        if (IsPowerSelectorOpen || EngineObject.Alive(FindObjectOfType<OverlayConfirmAction>())) return;
+        foreach (var key in Input.Keys.Where(k => k.Ctrl))
+        {
+            if (key is { Key: Key.Z, Shift: false }) handleUndo();
+            else if (key is { Key: Key.Y } or { Key: Key.Z, Shift: true }) handleRedo();
+        }
     }
 
     protected override void OnDestroy()
@@ -191,11 +199,8 @@ public sealed class AvatarEditorUI : Component
         var id = clicked.Name;
         var layer = _activeLayer;
         var record = AvatarAssetDictionary.GetAvatarAssetData(layer, id);
-        var colourable = (AvatarAssetDictionary.CanColourLayer(layer) && record is not { ForceBlockColour: true })
-                         || record is { HasColourLayer: true } || record is { ForceEnableColour: true };
-        var palette = !colourable ? [] : record is AvatarAssetDataCMS { CampaignId.Length: > 0 } cms
-            ? ModelAppConfig.GetCampaignColours(cms.CampaignId)
-            : AvatarAssetDictionary.GetLayerColours(layer);
+        var colourable = PartColouring.IsColourable(layer, record);
+        var palette = PartColouring.Palette(layer, record);
         if (id == _avatarEditor.GetLayerAsset(layer))
         {
             if (layer is not (AVATAR_LAYER.EYE or AVATAR_LAYER.MOUTH))
@@ -256,6 +261,34 @@ public sealed class AvatarEditorUI : Component
     }
 
     public void handleUndo() => _avatarEditor?.Undo();
+
+    public void handleRedo() => _avatarEditor?.Redo();
+
+    /// <summary>A surprise with a fresh seed; the rows then mark what the avatar now wears.</summary>
+    public void handleSurprise()
+    {
+        if (_avatarEditor is null) return;
+        _avatarEditor.Surprise(Random.Shared.Next());
+        if (_activeLayer == AVATAR_LAYER.SKIN) UpdateSelectedAssetButton(CurrentColourText(_activeLayer), _buttonContainerAssets);
+        else UpdateSelectedAssetButton(_avatarEditor.GetLayerAsset(_activeLayer), _buttonContainerAssets);
+        ClearColourRow();
+    }
+
+    /// <summary>A layer button's lock: keeps the layer out of the next surprises, or lets it back in.</summary>
+    private static void BindLock(Element button, AVATAR_LAYER layer)
+    {
+        var lockElement = button.FindDescendant("Lock");
+        var toggle = lockElement?.GetComponent<Button>();
+        var look = lockElement?.GetComponent<Image>();
+        if (toggle is null || look is null) return;
+        void Show() => look.Sprite = Resources.Load<Sprite>(SurpriseLocks.IsLocked(layer) ? "UI/icon_lock" : "UI/icon_lock_open");
+        Show();
+        toggle.OnClick.AddListener(() =>
+        {
+            SurpriseLocks.SetLocked(layer, !SurpriseLocks.IsLocked(layer));
+            Show();
+        });
+    }
 
     public void handleReset() => _avatarEditor?.ResetAvatar();
 
@@ -345,6 +378,7 @@ public sealed class AvatarEditorUI : Component
             var thumbnail = Thumbnail(button.Element);
             if (thumbnail is not null) thumbnail.Sprite = icon;
             LabelLayerButton(button.Element, layer);
+            BindLock(button.Element, layer);
             var clicked = button.Element;
             if (button.Interactable) button.OnClick.AddListener(() => handleLayerSelect(clicked));
         }

@@ -60,7 +60,11 @@ public sealed class DesktopSettings
 
     /// <summary>Settings with no switch of their own: positive numbers set in appsettings.json or TAMBLEWICK_ variables.</summary>
     public static IReadOnlyList<(string Name, string Meaning)> NumericSettings { get; } =
-        [.. NetLimits.Settings, (LogFileMaxBytesSetting, "size in bytes at which logs/app.log and analytics/events.jsonl are rotated (default 5 MB)")];
+        [
+            .. NetLimits.Settings,
+            (LogFileMaxBytesSetting, "size in bytes at which logs/app.log and analytics/events.jsonl are rotated (default 5 MB)"),
+            (SettingKeys.KioskIdleSeconds, "with --kiosk, seconds without input after which \"Still there?\" counts down to the landing screen (default 90)"),
+        ];
 
     /// <summary>Reads the settings; false with a message for the user when one of them is wrong.</summary>
     public static bool TryLoad(IReadOnlyList<string> args, out DesktopSettings settings, out string error,
@@ -166,6 +170,7 @@ public sealed class DesktopSettings
         options.Settings[SettingKeys.PrivacyPageUrl] = PrivacyPageUrl;
         options.Settings[SettingKeys.TermsPageUrl] = TermsPageUrl;
         options.Settings[SettingKeys.AccessCode] = AccessCode;
+        if (Kiosk) options.Settings[SettingKeys.Kiosk] = "true";
         foreach (var (name, value) in Limits) options.Settings[name] = value;
         if (Limits.TryGetValue(LogFileMaxBytesSetting, out var logBytes))
             options.LogFileMaxBytes = (long)double.Parse(logBytes, CultureInfo.InvariantCulture);

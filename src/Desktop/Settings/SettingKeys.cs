@@ -15,6 +15,7 @@ public static class SettingKeys
     public const string Window = "Window";
     public const string Fullscreen = "Fullscreen";
     public const string Kiosk = "Kiosk";
+    public const string KioskIdleSeconds = "KioskIdleSeconds";
     public const string Headless = "Headless";
     public const string Screenshot = "Screenshot";
     public const string After = "After";

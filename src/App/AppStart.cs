@@ -13,6 +13,7 @@ public static class AppStart
             throw new InvalidOperationException("the app boots in the current engine host");
         AvatarAssetDictionary.PrefetchDatabase();
         KioskIdleWatch.StartWhenKiosk();
+        KeyboardFocus.Start(() => LanguageCntrl.IsRightToLeft);
         ScreenManager.LoadScreen(FirstScreen);
     }
 }

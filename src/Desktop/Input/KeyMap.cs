@@ -21,6 +21,7 @@ public static class KeyMap
         [Raylib_cs.KeyboardKey.Enter] = Key.Enter,
         [Raylib_cs.KeyboardKey.KpEnter] = Key.Enter,
         [Raylib_cs.KeyboardKey.Tab] = Key.Tab,
+        [Raylib_cs.KeyboardKey.Space] = Key.Space,
         [Raylib_cs.KeyboardKey.Escape] = Key.Escape,
     };
 

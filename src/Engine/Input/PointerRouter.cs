@@ -35,6 +35,9 @@ public sealed class PointerRouter
 
     public void RemoveCatcher(IOutsidePressCatcher catcher) => _catchers.Remove(catcher);
 
+    /// <summary>Whether a press on this element (the topmost target) would reach it, or only close an open popup.</summary>
+    public bool PressReaches(Element? hit) => _catchers.Count == 0 || _catchers[^1].Holds(hit);
+
     internal void Route(EngineHost host)
     {
         foreach (var t in host.Input.Touches)

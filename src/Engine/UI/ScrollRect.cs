@@ -88,6 +88,31 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         set => SetNormalized(1, value);
     }
 
+    /// <summary>
+    /// Moves the content the shortest way that brings a rectangle (screen pixels, with a margin around it) inside
+    /// the view, never past the content's ends; a rectangle larger than the view shows its start.
+    /// </summary>
+    public void ScrollIntoView(Rect screenRect, float margin = 0)
+    {
+        if (!IsActiveAndEnabled || !TryBounds(out var view, out var content)) return;
+        var space = Content!.Parent!.RectTransform;
+        var wanted = ToSpace(space, Rect.FromMinMax(screenRect.Min - new Vector2(margin), screenRect.Max + new Vector2(margin)));
+        var delta = new Vector2(
+            Horizontal ? ShiftToShow(view.XMin, view.XMax, wanted.XMin, wanted.XMax) : 0,
+            Vertical ? ShiftToShow(view.YMin, view.YMax, wanted.YMin, wanted.YMax) : 0);
+        if (delta == Vector2.Zero) return;
+        if (MovementType != MovementType.Unrestricted) delta += CalculateOffset(view, content, delta);
+        StopMovement();
+        SetContentPosition(Content.RectTransform.AnchoredPosition + delta);
+        ReportIfChanged();
+    }
+
+    private static float ShiftToShow(float viewMin, float viewMax, float min, float max)
+    {
+        if (min < viewMin || max - min > viewMax - viewMin) return viewMin - min;
+        return max > viewMax ? viewMax - max : 0;
+    }
+
     /// <summary>Ends any free movement (inertia or an elastic pull-back in progress).</summary>
     public void StopMovement() => _velocity = Vector2.Zero;
 

@@ -6,7 +6,7 @@ namespace Tamblewick.Engine;
 /// Play without a mouse. Tab and Shift+Tab, and the left and right arrows, step through the controls a person
 /// could touch now (interactable, with nothing over their centre; an entry of a scroll view counts while the
 /// view can be touched, and is scrolled into sight when it gets the focus) in reading order (see
-/// <see cref="ReadingOrder"/>); up and down move to the nearest control of the row above or below. Enter and Space
+/// <see cref="ReadingOrder"/>); up and down move to the nearest control in a row above or below. Enter and Space
 /// press the focused control as a tap does. A ring (<see cref="FocusRing"/>) above everything shows the focus;
 /// a touch hides it until the next key. While a text field is being typed in the keys are the field's, but Tab
 /// still moves on. Shortcuts with Ctrl and the back key are left to the app.
@@ -93,14 +93,16 @@ public sealed class KeyboardFocus : Component, IDrawable
             MoveTo(host, slots[direction > 0 ? 0 : ^1].Item);
             return;
         }
+        // The nearest control in a row above (or below), with sideways distance counted as much as height, so a
+        // button stacked under another goes to that one and not to a slightly nearer one across the screen.
         var from = slots[at];
-        var rows = slots.Select(s => s.Row).Distinct().Order().ToList();
-        var row = rows.IndexOf(from.Row) + direction;
-        if (row < 0 || row >= rows.Count) return;
-        var x = from.Rect.Center.X;
-        var target = slots.Where(s => s.Row == rows[row]).MinBy(s => MathF.Abs(s.Rect.Center.X - x));
+        var candidates = slots.Where(s => Math.Sign(s.Row - from.Row) == direction).ToList();
+        if (candidates.Count == 0) return;
+        var target = candidates.MinBy(s => Walk(s.Rect.Center - from.Rect.Center));
         MoveTo(host, target.Item);
     }
+
+    private static float Walk(Vector2 d) => MathF.Abs(d.X) + MathF.Abs(d.Y);
 
     /// <summary>The focusable controls in reading order, with the focused one in its place even when it is not.</summary>
     private List<ReadingSlot<Selectable>> Arrange(EngineHost host, out int focusedAt)
@@ -111,11 +113,23 @@ public sealed class KeyboardFocus : Component, IDrawable
         {
             if (s != current && !IsFocusable(host, s)) continue;
             var scroll = ScrollOf(s);
-            items.Add((s, s.RectTransform.WorldRect, scroll, scroll?.ViewElement.RectTransform.WorldRect ?? default));
+            items.Add((s, PlaceOf(s), scroll, scroll?.ViewElement.RectTransform.WorldRect ?? default));
         }
         var slots = ReadingOrder.Arrange(items, RightToLeft());
         focusedAt = current is null ? -1 : slots.FindIndex(x => x.Item == current);
         return slots;
+    }
+
+    /// <summary>
+    /// Where a control reads: a control inside another (a lock on a layer button) reads at the outer one's place,
+    /// straight after it, rather than in a row of its own.
+    /// </summary>
+    private static Rect PlaceOf(Selectable s)
+    {
+        var place = s.Element;
+        for (var e = s.Element.Parent; e is not null; e = e.Parent)
+            if (e.GetComponent<Selectable>() is not null) place = e;
+        return place.RectTransform.WorldRect;
     }
 
     /// <summary>Interactable, and reachable by a touch at its centre, or through the scroll view it is listed in.</summary>

@@ -117,8 +117,7 @@ public sealed class ScriptRunner
                 return Frames(1);
             case "key":
                 var (key, ctrl, shift) = ParseKey(Arg(s, 0));
-                _input.Key(key, ctrl, shift);
-                return Frames(1);
+                return Keys(new KeyPress(key, ctrl, shift), (int)Optional(s, 1, 1));
             case "expect-screen":
                 if (CurrentScreen != Arg(s, 0)) throw new ScriptFailure($"expected screen {Arg(s, 0)}, the screen is {CurrentScreen}");
                 return [];
@@ -151,6 +150,16 @@ public sealed class ScriptRunner
     {
         var until = _host.Clock.Now + seconds;
         while (_host.Clock.Now < until - 1e-6) yield return true;
+    }
+
+    /// <summary>Presses a key the given number of times, a frame after each press.</summary>
+    private IEnumerable<bool> Keys(KeyPress press, int times)
+    {
+        for (var i = 0; i < times; i++)
+        {
+            _input.Key(press.Key, press.Ctrl, press.Shift);
+            yield return true;
+        }
     }
 
     private static IEnumerable<bool> Frames(int count)

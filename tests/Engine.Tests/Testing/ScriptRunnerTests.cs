@@ -148,4 +148,14 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.True(_h.Host.QuitRequested);
         Assert.EndsWith("script: 2 steps, ok", output.Trim());
     }
+
+    [Fact]
+    public void A_key_step_presses_as_often_as_it_says_and_the_keyboard_reaches_only_what_a_finger_could()
+    {
+        KeyboardFocus.Start();
+        var (exit, _) = Play("key Tab\nkey Enter 3\nkey Tab 4\nkey Space\nexpect-value KeyboardFocus.Focused.Element.Name Go\n");
+
+        Assert.Equal(0, exit);
+        Assert.Equal(4, _h.Host.Scene.FindObjectOfType<ClickCounter>(false)!.Clicks);
+    }
 }

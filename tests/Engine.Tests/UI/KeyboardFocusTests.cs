@@ -82,14 +82,14 @@ public sealed class KeyboardFocusTests : IDisposable
     }
 
     [Fact]
-    public void Arrows_step_along_the_reading_order_mirrored_for_right_to_left_and_up_down_change_rows()
+    public void Arrows_step_along_the_reading_order_mirrored_for_right_to_left_and_up_down_go_to_the_nearest_control_above_or_below()
     {
         Screen();
         Press(Key.Right);
         Assert.Equal("A", FocusedName);
         Assert.Equal(["B", "C", "D"], Visit(Key.Right, 3));
         Assert.Equal(["C"], Visit(Key.Left, 1));
-        // Down goes to the nearest control of the next row; past the last row it stays.
+        // Down goes to the nearest control below; past the last row it stays.
         Assert.Equal(["E", "G", "G"], Visit(Key.Down, 3));
         Assert.Equal(["E", "C"], Visit(Key.Up, 2));
 

@@ -84,6 +84,8 @@ public sealed class InputTranslationTests : IDisposable
         { KeyboardKey.Delete, false, false, Key.Delete },
         { KeyboardKey.Home, false, false, Key.Home },
         { KeyboardKey.KpEnter, false, false, Key.Enter },
+        { KeyboardKey.Tab, false, false, Key.Tab },
+        { KeyboardKey.Space, false, false, Key.Space },  // presses the focused control (typed text comes apart)
         { KeyboardKey.Left, false, true, Key.Left },     // held and repeating
         { KeyboardKey.V, true, false, Key.V },           // Ctrl+V: paste
         { KeyboardKey.V, false, false, null },           // a plain letter is typed text, not a key

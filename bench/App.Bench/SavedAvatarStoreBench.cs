@@ -5,16 +5,20 @@ namespace Tamblewick.App.Bench;
 
 /// <summary>
 /// The saved-avatar store as a kiosk holds it late in an event: 200 avatars of two staff users, each with a real
-/// 500 × 500 PNG of our art as its data URL. Every operation reads the whole store and (except a list) writes it
-/// back atomically; each measured call starts from that same store.
+/// 500 × 500 PNG of our art as its data URL. Every change writes the whole store back atomically; each measured
+/// call starts from that same store. Warm: the store was read or written before in this run, as on a kiosk in use.
+/// Cold: the first operation after the app starts, which reads the file first.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
 public class SavedAvatarStoreBench
 {
     private TestHost _host = null!;
-    private string _store = "", _baseline = "";
+    private OrderedDictionary<string, List<SavedAvatarData>> _baseline = null!;
     private SavedAvatarData _record = null!;
+
+    [Params(false, true)]
+    public bool Cold { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -27,16 +31,18 @@ public class SavedAvatarStoreBench
         var map = new OrderedDictionary<string, List<SavedAvatarData>> { ["1"] = new(), ["2"] = new() };
         for (var i = 0; i < 200; i++)
             map[i % 2 == 0 ? "1" : "2"].Add(Record("CODE" + i, dataUrl));
+        _baseline = map;
         BusinessController.SaveBusinessAvatars(map);
-        _store = Application.PersistentDataPath + "/businessuser/SavedAvatars";
-        _baseline = _store + ".baseline";
-        File.Copy(_store, _baseline, true);
-        Console.WriteLine($"// store: {new FileInfo(_store).Length / (1024 * 1024)} MiB");
+        Console.WriteLine($"// store: {new FileInfo(SavedAvatarFile.FilePath).Length / (1024 * 1024)} MiB");
         _record = Record("NEW", dataUrl);
     }
 
     [IterationSetup]
-    public void Restore() => File.Copy(_baseline, _store, true);
+    public void Restore()
+    {
+        BusinessController.SaveBusinessAvatars(_baseline);
+        if (Cold) SavedAvatarFile.Forget();
+    }
 
     [Benchmark]
     public void Add() => BusinessController.SaveBusinessAvatarData(_record, "1");

@@ -18,18 +18,34 @@ public static class CacheFile
     private const string VersionMember = "version";
     private const string ValueMember = "value";
 
+    /// <summary>Reads the value of a document straight from the file's bytes, leaving the reader on its last token.</summary>
+    public delegate T ValueReader<out T>(ref Utf8JsonReader reader);
+
+    private static readonly JsonReaderOptions ReaderOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
     /// <summary>Writes the graph; returns false (logged) when it cannot be serialised or written, the old file kept whole.</summary>
-    public static bool Write<T>(string path, T value)
+    public static bool Write<T>(string path, T value) =>
+        Write(path, writer => JsonSerializer.Serialize(writer, value, EngineJson.Options));
+
+    /// <summary>
+    /// Writes a document whose value <paramref name="writeValue"/> writes itself, for large graphs that should go
+    /// to the file piece by piece (the writer sends what it holds to the file on each Flush). Same failure handling.
+    /// </summary>
+    public static bool Write(string path, Action<Utf8JsonWriter> writeValue, JsonWriterOptions options = default)
     {
         try
         {
             AtomicFile.Write(path, stream =>
             {
-                using var writer = new Utf8JsonWriter(stream);
+                using var writer = new Utf8JsonWriter(stream, options);
                 writer.WriteStartObject();
                 writer.WriteNumber(VersionMember, FormatVersion);
                 writer.WritePropertyName(ValueMember);
-                JsonSerializer.Serialize(writer, value, EngineJson.Options);
+                writeValue(writer);
                 writer.WriteEndObject();
             });
             return true;
@@ -42,7 +58,15 @@ public static class CacheFile
     }
 
     /// <summary>The graph in the file; default when the file is missing or unreadable (then kept as ".corrupt").</summary>
-    public static T? Read<T>(string path)
+    public static T? Read<T>(string path) => Read(path, Parse<T>);
+
+    /// <summary>
+    /// The value in the file, read by <paramref name="readValue"/> straight from the bytes without a tree in
+    /// between; default when the file is missing or unreadable (then kept as ".corrupt"), as <see cref="Read{T}(string)"/>.
+    /// </summary>
+    public static T? Read<T>(string path, ValueReader<T> readValue) => Read(path, bytes => Parse(bytes, readValue));
+
+    private static T? Read<T>(string path, Func<byte[], T?> parse)
     {
         byte[] bytes;
         try
@@ -57,7 +81,7 @@ public static class CacheFile
         }
         try
         {
-            return Parse<T>(bytes);
+            return parse(bytes);
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or FormatException)
         {
@@ -65,6 +89,33 @@ public static class CacheFile
             Debug.LogError($"[CacheFile] {Path.GetFileName(path)} is unreadable ({ex.Message}); using the empty value, kept as {kept}");
             return default;
         }
+    }
+
+    private static T Parse<T>(byte[] bytes, ValueReader<T> readValue)
+    {
+        var reader = new Utf8JsonReader(TolerantJson.WithoutBom(bytes), ReaderOptions);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new JsonException("not a cache document");
+        int? version = null;
+        var found = false;
+        T value = default!;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var member = reader.GetString();
+            reader.Read();
+            if (member == VersionMember)
+                version = reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var number) ? number : -1;
+            else if (member == ValueMember)
+            {
+                value = readValue(ref reader);
+                found = true;
+            }
+            else
+                reader.Skip();
+        }
+        if (reader.Read()) throw new JsonException("text after the document");
+        if (version is null || !found) throw new JsonException("not a cache document");
+        if (version != FormatVersion) throw new JsonException($"unknown cache format version {version}");
+        return value;
     }
 
     private static T? Parse<T>(byte[] bytes)

@@ -84,7 +84,7 @@ public static class TolerantJson
         }
     }
 
-    private static ReadOnlySpan<byte> WithoutBom(ReadOnlySpan<byte> utf8) =>
+    internal static ReadOnlySpan<byte> WithoutBom(ReadOnlySpan<byte> utf8) =>
         utf8.StartsWith(Encoding.UTF8.Preamble) ? utf8[Encoding.UTF8.Preamble.Length..] : utf8;
 
     // Built by hand because JsonNode.Parse keeps both copies of a repeated key and throws on first access.

@@ -60,6 +60,48 @@ public sealed class SavedAvatarStoreTests
         Assert.Equal(2, BusinessController.GetSavedBusinessAvatars("7").Length);
     }
 
+    [Fact]
+    public void Stores_written_by_the_general_cache_serialiser_and_by_the_store_read_back_alike_both_ways()
+    {
+        using var host = new AppHost(boot: false);
+        var picture = "data:image/png;base64,iVBO+/w0KGgo+AAA=";
+        var map = new OrderedDictionary<string, List<SavedAvatarData>>
+        {
+            ["7"] = [Record("A"), Record("Bä", "Sent")],
+            ["ü 8"] = [Record("no-code")],
+        };
+        map["7"][0].EncodedTexture = picture;
+        Directory.CreateDirectory(Path.GetDirectoryName(StoreFile)!);
+        Assert.True(CacheFile.Write(StoreFile, map)); // as every earlier version of the app wrote it
+
+        Assert.Equal(Describe(map), Describe(BusinessController.GetSavedBusinessAvatars()));
+        BusinessController.SaveBusinessAvatars(BusinessController.GetSavedBusinessAvatars());
+        Assert.Contains("iVBO+/w0KGgo+AAA=", File.ReadAllText(StoreFile));
+        Assert.Equal(Describe(map), Describe(CacheFile.Read<OrderedDictionary<string, List<SavedAvatarData>>>(StoreFile)!));
+    }
+
+    [Fact]
+    public void Queries_hand_out_copies_and_a_file_replaced_behind_the_apps_back_is_read_again()
+    {
+        using var host = new AppHost(boot: false);
+        BusinessController.SaveBusinessAvatarData(Record("A"), "7");
+        BusinessController.GetSavedBusinessAvatars("7")[0].SentStatus = "Sent";
+        BusinessController.GetSavedBusinessAvatars()["7"].Clear();
+        Assert.Equal("Pending", Assert.Single(BusinessController.GetSavedBusinessAvatars("7")).SentStatus);
+
+        var restored = new OrderedDictionary<string, List<SavedAvatarData>> { ["7"] = [Record("B"), Record("C")] };
+        Assert.True(CacheFile.Write(StoreFile, restored));
+        Assert.Equal(["B", "C"], BusinessController.GetSavedBusinessAvatars("7").Select(r => r.BusinessCode));
+
+        File.Delete(StoreFile);
+        Assert.Empty(BusinessController.GetSavedBusinessAvatars());
+    }
+
+    private static string Describe(OrderedDictionary<string, List<SavedAvatarData>> map) =>
+        string.Join("\n", map.Select(user => user.Key + ": " + string.Join(" | ", user.Value.Select(r =>
+            $"{r.PowerType} {r.EncodedTexture} {r.BusinessCode} {r.SentStatus} " +
+            string.Join(",", r.AvatarCostume.Select(l => $"{l.Key}={l.Value.LayerId}/{l.Value.AssetId}/{l.Value.Colour}/{l.Value.Visible}"))))));
+
     [Theory]
     [InlineData("{\"version\": 1, \"value\": {\"7\": [{\"BusinessCode\": \"A\"")] // a write cut short
     [InlineData("\0\0\0\0\0\0")]

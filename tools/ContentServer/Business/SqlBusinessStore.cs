@@ -20,6 +20,9 @@ public abstract class SqlBusinessStore : IBusinessStore
 
     protected abstract bool IsUniqueViolation(DbException ex);
 
+    /// <summary>Held around every write of this process, where the database would otherwise make writers poll for its lock.</summary>
+    protected virtual IDisposable? WriteGate() => null;
+
     /// <summary>What the code check appends to lock the row it reads, where the database needs that.</summary>
     protected virtual string LockCodeRow => "";
 
@@ -43,6 +46,7 @@ public abstract class SqlBusinessStore : IBusinessStore
 
     public StaffAccount SaveStaff(string email, string passwordHash, string eventName)
     {
+        using var gate = WriteGate();
         using var c = Open();
         using var t = BeginWrite(c);
         var updated = Execute(c, t, "UPDATE staff SET password_hash = @h, event_name = @e WHERE email = @m",
@@ -62,6 +66,7 @@ public abstract class SqlBusinessStore : IBusinessStore
 
     public void AddSession(string token, long staffId, DateTimeOffset expires)
     {
+        using var gate = WriteGate();
         using var c = Open();
         Execute(c, null, "INSERT INTO sessions (token, staff_id, expires) VALUES (@t, @s, @x)",
             ("@t", token), ("@s", staffId), ("@x", expires.ToUnixTimeSeconds()));
@@ -80,6 +85,7 @@ public abstract class SqlBusinessStore : IBusinessStore
 
     public IReadOnlyList<string> AssignCodes(string deviceId, int count, Func<string> newCode)
     {
+        using var gate = WriteGate();
         using var c = Open();
         using var t = BeginWrite(c);
         var codes = UnusedCodes(c, t, deviceId);
@@ -98,6 +104,7 @@ public abstract class SqlBusinessStore : IBusinessStore
 
     public EnterRefusal Enter(long staffId, string eventName, AvatarUpload upload, DateTimeOffset now)
     {
+        using var gate = WriteGate();
         using var c = Open();
         using var t = BeginWrite(c);
         using (var cmd = Command(c, t, "SELECT used FROM codes WHERE code = @c AND device_id = @d" + LockCodeRow, ("@c", upload.Code), ("@d", upload.DeviceId)))

@@ -9,6 +9,7 @@ public sealed class SqliteBusinessStore : SqlBusinessStore
     public const string FileName = "business.db";
 
     private readonly string _connectionString;
+    private readonly SemaphoreSlim _writer = new(1, 1);
 
     public SqliteBusinessStore(string path)
     {
@@ -39,10 +40,26 @@ public sealed class SqliteBusinessStore : SqlBusinessStore
     // BEGIN IMMEDIATE: the write lock is taken before the code is checked.
     protected override DbTransaction BeginWrite(DbConnection connection) => ((SqliteConnection)connection).BeginTransaction(deferred: false);
 
+    // SQLite lets one writer in at a time and makes the others retry after a pause; with many kiosks uploading at
+    // once that pause, not the work, made the slowest answers. Writers of this process queue here instead.
+    protected override IDisposable WriteGate()
+    {
+        _writer.Wait();
+        return new Release(_writer);
+    }
+
+    private sealed class Release(SemaphoreSlim gate) : IDisposable
+    {
+        private SemaphoreSlim? _gate = gate;
+
+        public void Dispose() => Interlocked.Exchange(ref _gate, null)?.Release();
+    }
+
     protected override bool IsUniqueViolation(DbException ex) => ex is SqliteException { SqliteErrorCode: 19 };
 
     public override void Dispose()
     {
+        _writer.Dispose();
         using var c = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(c);
     }

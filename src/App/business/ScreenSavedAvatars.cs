@@ -69,7 +69,8 @@ public sealed class ScreenSavedAvatars : Component
             return;
         }
         var avatar = savedAvatars[AvatarInView];
-        LanguageCntrl.SetCopyText(AvatarCode, avatar.BusinessCode, false);
+        // The code as issued (as on the result screen): Arabic digits would make it a different code to type.
+        if (AvatarCode is not null) AvatarCode.Value = avatar.BusinessCode;
         LanguageCntrl.SetCopyText(AvatarStatus, avatar.SentStatus, false);
     }
 

@@ -52,7 +52,7 @@ public sealed class SavedAvatarsScreenTests
         }
         Assert.Equal(("", ""), Labels(app));
         Assert.Empty(Displays(app));
-        app.Test.Tap("TopBar/ButtonHome");
+        app.Test.Tap("ButtonBar/ButtonHome");
         app.Test.RunFrames(2);
         Assert.Equal("Landing", app.CurrentScreen);
     }

@@ -55,6 +55,8 @@ public static class Glyphs
 
     public static void Back(SvgDoc s, string c) => s.Path("M28 0 L-24 0 M-4 -22 L-26 0 L-4 22", Paint.Line(c, W));
 
+    public static void Forward(SvgDoc s, string c) => s.Path("M-28 0 L24 0 M4 -22 L26 0 L4 22", Paint.Line(c, W));
+
     public static void ArrowLeft(SvgDoc s, string c) => s.Path("M10 -26 L-16 0 L10 26", Paint.Line(c, W + 3));
 
     public static void ArrowRight(SvgDoc s, string c) => s.Path("M-10 -26 L16 0 L-10 26", Paint.Line(c, W + 3));
@@ -100,6 +102,21 @@ public static class Glyphs
     public static void Save(SvgDoc s, string c)
     {
         s.Path("M0 -32 L0 8 M-17 -9 L0 8 L17 -9", Paint.Line(c, W));
+        s.Path("M-30 12 L-30 28 L30 28 L30 12", Paint.Line(c, W));
+    }
+
+    /// <summary>A waste bin with a lid and grooves.</summary>
+    public static void Bin(SvgDoc s, string c, string grooves)
+    {
+        s.Rect(-22, -14, 44, 46, 8, Paint.Solid(c));
+        s.Path("M-30 -22 L30 -22 M-9 -30 L9 -30", Paint.Line(c, W - 3));
+        s.Path("M-9 -4 L-9 22 M9 -4 L9 22", Paint.Line(grooves, 6));
+    }
+
+    /// <summary>An arrow rising out of a tray: send away.</summary>
+    public static void Upload(SvgDoc s, string c)
+    {
+        s.Path("M0 10 L0 -30 M-17 -13 L0 -30 L17 -13", Paint.Line(c, W));
         s.Path("M-30 12 L-30 28 L30 28 L30 12", Paint.Line(c, W));
     }
 

@@ -121,6 +121,16 @@ public sealed class DownloaderAvatarAssets : Component
     }
 
     /// <summary>
+    /// A stored picture is there when its file has content: pictures are written without waiting for the disk, and
+    /// one that a power cut left empty must be fetched again.
+    /// </summary>
+    private static bool IsStored(string path)
+    {
+        var file = new FileInfo(path);
+        return file.Exists && file.Length > 0;
+    }
+
+    /// <summary>
     /// Takes up-to-date parts (same fingerprint, both files present) out of the queue and deletes the files of every
     /// other stored part; returns the parts whose records must go.
     /// </summary>
@@ -130,7 +140,7 @@ public sealed class DownloaderAvatarAssets : Component
         var gone = new List<(AVATAR_LAYER, AvatarAssetDataCMS)>();
         foreach (var (layer, part) in stored)
         {
-            if (queue.ContainsKey(part.AssetUpdateId) && File.Exists(part.ImageUrl) && File.Exists(part.ThumbUrl))
+            if (queue.ContainsKey(part.AssetUpdateId) && IsStored(part.ImageUrl) && IsStored(part.ThumbUrl))
             {
                 queue.Remove(part.AssetUpdateId);
                 continue;

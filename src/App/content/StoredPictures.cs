@@ -25,12 +25,15 @@ public static class StoredPictures
         return png;
     }
 
-    /// <summary>Writes the file in one atomic step; null on success, else what failed.</summary>
+    /// <summary>
+    /// Writes the file in one atomic step, without waiting for the disk (a picture lost to a power cut is empty
+    /// or missing, and the next start fetches it again); null on success, else what failed.
+    /// </summary>
     public static string? Write(string path, byte[] png)
     {
         try
         {
-            AtomicFile.WriteAllBytes(path, png);
+            AtomicFile.WriteAllBytes(path, png, flushToDisk: false);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

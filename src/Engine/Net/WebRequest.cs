@@ -95,8 +95,14 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
 
     public byte[] Bytes { get; private set; } = [];
 
-    /// <summary>The body as text, in the charset the response names (UTF-8 when it names none).</summary>
-    public string Text { get; private set; } = "";
+    /// <summary>
+    /// The body as text, in the charset the response names (UTF-8 when it names none). Decoded on first use:
+    /// decoding a picture's bytes as text costs more than fetching it, and picture bodies are never read as text.
+    /// </summary>
+    public string Text => _text ??= Decode(Bytes, _charset);
+
+    private string? _text;
+    private string? _charset;
 
     /// <summary>Response and content headers by case-insensitive name; repeated headers joined with ", ".</summary>
     public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } =
@@ -181,7 +187,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     {
         ResponseCode = outcome.Code;
         Bytes = outcome.Bytes;
-        Text = outcome.Text;
+        _charset = outcome.Charset;
+        _text = null;
         ResponseHeaders = outcome.Headers;
         Error = outcome.Error;
         IsHttpError = outcome.Kind == FailureKind.Http;
@@ -223,10 +230,10 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
                     continue;
                 }
                 if (response.Content.Headers.ContentLength > MaxBodyBytes) return TooLarge();
-                var bytes = await ReadCappedAsync(await response.Content.ReadAsStreamAsync(overall.Token).ConfigureAwait(false), MaxBodyBytes, overall.Token).ConfigureAwait(false);
+                var bytes = await ReadCappedAsync(await response.Content.ReadAsStreamAsync(overall.Token).ConfigureAwait(false), response.Content.Headers.ContentLength, MaxBodyBytes, overall.Token).ConfigureAwait(false);
                 if (bytes is null) return TooLarge();
                 var error = code >= 400 ? $"HTTP/{response.Version.Major}.{response.Version.Minor} {code} {response.ReasonPhrase}".TrimEnd() : null;
-                return new Outcome(code, bytes, Decode(bytes, response.Content.Headers.ContentType?.CharSet), HeadersOf(response), error,
+                return new Outcome(code, bytes, response.Content.Headers.ContentType?.CharSet, HeadersOf(response), error,
                     error is null ? FailureKind.None : FailureKind.Http);
             }
         }
@@ -255,13 +262,40 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         return from.Scheme == Uri.UriSchemeHttp && to.Scheme == Uri.UriSchemeHttps;
     }
 
-    /// <summary>The stream's bytes, or null as soon as there are more than the limit.</summary>
-    private static async Task<byte[]?> ReadCappedAsync(Stream stream, long maxBytes, CancellationToken token)
+    /// <summary>
+    /// The stream's bytes, or null as soon as there are more than the limit. With a known length (a Content-Length
+    /// that no decompression changes, a file's size) the body is read straight into an array of that size.
+    /// </summary>
+    private static async Task<byte[]?> ReadCappedAsync(Stream stream, long? length, long maxBytes, CancellationToken token)
     {
         await using (stream.ConfigureAwait(false))
         {
+            if (length is { } known and <= int.MaxValue && known <= maxBytes)
+            {
+                var exact = new byte[known];
+                var filled = 0;
+                int got;
+                while (filled < exact.Length && (got = await stream.ReadAsync(exact.AsMemory(filled), token).ConfigureAwait(false)) > 0) filled += got;
+                if (filled < exact.Length) return exact[..filled];
+                // More than announced (a file that grew while being read) counts against the limit as usual.
+                var extra = new byte[1];
+                if (await stream.ReadAsync(extra, token).ConfigureAwait(false) == 0) return exact;
+                if (exact.Length + 1 > maxBytes) return null;
+                using var rest = new MemoryStream();
+                rest.Write(exact);
+                rest.Write(extra);
+                return await CopyCappedAsync(stream, rest, maxBytes, token).ConfigureAwait(false);
+            }
             using var body = new MemoryStream();
-            var buffer = new byte[81920];
+            return await CopyCappedAsync(stream, body, maxBytes, token).ConfigureAwait(false);
+        }
+    }
+
+    private static async Task<byte[]?> CopyCappedAsync(Stream stream, MemoryStream body, long maxBytes, CancellationToken token)
+    {
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(81920);
+        try
+        {
             int read;
             while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
             {
@@ -269,6 +303,10 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
                 body.Write(buffer, 0, read);
             }
             return body.ToArray();
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
@@ -335,9 +373,9 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         if (info.Length > maxBytes) return Outcome.Failed($"the file is larger than the {maxBytes}-byte limit: {path}");
         try
         {
-            var bytes = await ReadCappedAsync(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, useAsync: true), maxBytes, token).ConfigureAwait(false);
+            var bytes = await ReadCappedAsync(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, useAsync: true), info.Length, maxBytes, token).ConfigureAwait(false);
             if (bytes is null) return Outcome.Failed($"the file is larger than the {maxBytes}-byte limit: {path}");
-            return new Outcome(200, bytes, Decode(bytes, null), new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase), null, FailureKind.None);
+            return new Outcome(200, bytes, null, new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase), null, FailureKind.None);
         }
         catch (Exception ex) when (ex is UnauthorizedAccessException or IOException)
         {
@@ -368,9 +406,9 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
 
     private enum FailureKind { None, Http, Network }
 
-    private sealed record Outcome(long Code, byte[] Bytes, string Text, IReadOnlyDictionary<string, string> Headers, string? Error, FailureKind Kind)
+    private sealed record Outcome(long Code, byte[] Bytes, string? Charset, IReadOnlyDictionary<string, string> Headers, string? Error, FailureKind Kind)
     {
         public static Outcome Failed(string error) =>
-            new(0, [], "", new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase), error, FailureKind.Network);
+            new(0, [], null, new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase), error, FailureKind.Network);
     }
 }

@@ -47,7 +47,7 @@ public sealed class AssetDownloadTests
     public async Task A_second_start_refetches_lost_and_changed_parts_and_forgets_removed_ones()
     {
         await using var online = new OnlineStart();
-        online.Content.Part("section_hair", "bob").Part("section_hair", "curls")
+        online.Content.Part("section_hair", "bob").Part("section_hair", "curls").Part("section_hair", "plaits")
             .Part("section_top", "vest", new JsonObject { ["force_enable_colour"] = "0" })
             .Part("section_glasses", "round", colour: true, top: true);
         AvatarAssetDataCMS round;
@@ -55,21 +55,24 @@ public sealed class AssetDownloadTests
             round = Assert.Single(OnlineStart.StoredParts(AVATAR_LAYER.GLASSES));
 
         File.Delete(OnlineStart.StoredPartsAfterRestart(online, AVATAR_LAYER.HAIR)[0].ThumbUrl);
+        // A picture left empty, as a power cut can leave a file written without waiting for the disk.
+        File.WriteAllBytes(OnlineStart.StoredPartsAfterRestart(online, AVATAR_LAYER.HAIR)[2].ImageUrl, []);
         online.Content.Part("section_top", "vest", new JsonObject { ["force_enable_colour"] = "1" });
         Directory.Delete(online.Content.PathOf("parts/section_glasses"), true);
         online.Server.Requests.Clear();
 
         using (var app = await online.StartAsync())
         {
-            // The part whose thumbnail was lost comes again and now stands last in its layer.
-            Assert.Equal(["curls", "bob"], OnlineStart.StoredParts(AVATAR_LAYER.HAIR).Select(p => p.AssetId));
+            // The parts whose thumbnail was lost or whose picture was left empty come again and now stand last.
+            Assert.Equal(["curls", "bob", "plaits"], OnlineStart.StoredParts(AVATAR_LAYER.HAIR).Select(p => p.AssetId));
+            Assert.NotEmpty(File.ReadAllBytes(OnlineStart.StoredParts(AVATAR_LAYER.HAIR)[2].ImageUrl));
             Assert.True(File.Exists(OnlineStart.StoredParts(AVATAR_LAYER.HAIR)[1].ThumbUrl));
             var vest = Assert.Single(OnlineStart.StoredParts(AVATAR_LAYER.TOP));
             Assert.True(vest.ForceEnableColour);
             Assert.Empty(OnlineStart.StoredParts(AVATAR_LAYER.GLASSES));
             foreach (var file in new[] { round.ImageUrl, round.ThumbUrl, round.ImageUrl[..^4] + "_colour.png", round.ImageUrl[..^4] + "_top.png" })
                 Assert.False(File.Exists(file), file);
-            Assert.Equal(4, online.Server.Requests.Count("/media/"));
+            Assert.Equal(6, online.Server.Requests.Count("/media/"));
         }
     }
 

@@ -10,9 +10,10 @@ namespace Tamblewick.Download.Bench;
 /// The part download side by side with curl, on the loopback content server:
 ///   dotnet run -c Release --project bench/Download.Bench [-- --parts 300]
 /// A content folder of N parts with four pictures each (the sample content's pictures, copied under new names) is
-/// served in-process. Measured: a full download on an empty data folder (wall time, and every app-thread frame,
-/// run at the window's 60 frames a second), a sequential curl of the same files over one connection, and
-/// up-to-date starts (one feed request plus the file checks) next to the feed request alone.
+/// served in-process. Measured: a full download on an empty data folder in a start of the app (wall time from the
+/// "Downloader" screen on, and every app-thread frame, run at the window's 60 frames a second), a sequential curl
+/// of the same files over one connection (with and without the feed), and up-to-date starts (one feed request
+/// plus the file checks) next to the feed request alone.
 /// </summary>
 public static class Program
 {
@@ -31,7 +32,9 @@ public static class Program
             Console.WriteLine($"{parts} parts, {parts * 4} pictures, {pictureBytes / 1024.0 / 1024:0.0} MB, server {server.BaseUrl}");
 
             var feedMs = Median(5, () => Curl(server.BaseUrl + "/api/get_avatar_data/", null));
-            var curlMs = Median(3, () => Curl(null, PictureUrls(server)));
+            var pictureUrls = PictureUrls(server);
+            var curlMs = Median(3, () => Curl(null, pictureUrls));
+            var curlWithFeedMs = Median(3, () => Curl(null, [server.BaseUrl + "/api/get_avatar_data/", .. pictureUrls]));
             var data = Path.Combine(work, "data");
             var full = Download(server, data);
             var mediaBefore = MediaRequests(server);
@@ -43,12 +46,15 @@ public static class Program
             Console.WriteLine("|---|---|");
             Console.WriteLine($"| curl, feed request alone (median of 5) | {feedMs:0} ms |");
             Console.WriteLine($"| curl, {parts * 4} pictures one after another on one connection (median of 3) | {curlMs:0} ms |");
-            Console.WriteLine($"| app, full download of {parts} parts ({full.Stored} stored) | {full.Ms:0} ms ({full.Ms / curlMs:0.00} x curl) |");
-            Console.WriteLine($"| app, longest app-thread frame during the full download | {full.LongestFrameMs:0.0} ms ({full.SlowFrames} of {full.Frames} frames over 8 ms) |");
+            Console.WriteLine($"| curl, the feed and then the {parts * 4} pictures on one connection (median of 3) | {curlWithFeedMs:0} ms |");
+            Console.WriteLine($"| app, full download of {parts} parts ({full.Stored} stored), feed included | {full.Ms:0} ms ({full.Ms / curlWithFeedMs:0.00} x curl with the feed, {full.Ms / curlMs:0.00} x curl without) |");
+            Console.WriteLine($"| app, the frame that opens the Downloader screen (fresh process) | {full.OpeningFrameMs:0.0} ms |");
+            Console.WriteLine($"| app, longest app-thread frame after it, during the full download | {full.LongestFrameMs:0.0} ms ({full.SlowFrames} of {full.Frames} frames over 8 ms{(full.SlowFrames > 0 ? ": " + full.SlowFrameList : "")}) |");
             Console.WriteLine($"| app, up-to-date start, first | {upToDate[0].Ms:0} ms ({upToDate[0].Ms - feedMs:0} ms beyond the feed request) |");
             var warm = upToDate.Skip(1).Select(r => r.Ms).Order().ToList();
             Console.WriteLine($"| app, up-to-date start, median of the next 4 | {warm[warm.Count / 2]:0} ms ({warm[warm.Count / 2] - feedMs:0} ms beyond the feed request) |");
-            Console.WriteLine($"| app, longest app-thread frame during the up-to-date starts | {upToDate.Max(r => r.LongestFrameMs):0.0} ms |");
+            Console.WriteLine($"| app, the frame that opens the Downloader screen in the up-to-date starts (longest) | {upToDate.Max(r => r.OpeningFrameMs):0.0} ms |");
+            Console.WriteLine($"| app, longest app-thread frame after it, during the up-to-date starts | {upToDate.Max(r => r.LongestFrameMs):0.0} ms |");
             Console.WriteLine($"| server, picture requests during the five up-to-date starts | {mediaDuring} |");
             return 0;
         }
@@ -60,32 +66,43 @@ public static class Program
 
     private static int MediaRequests(ContentServerHost server) => server.Requests.Count("/media/");
 
-    private sealed record Run(double Ms, double LongestFrameMs, int SlowFrames, int Frames, int Stored);
+    /// <summary>A start: its time, the frame that opened the screen, and the frames after it, in which the downloads run.</summary>
+    private sealed record Run(double Ms, double OpeningFrameMs, double LongestFrameMs, int SlowFrames, int Frames, int Stored, string SlowFrameList);
 
-    /// <summary>One part download from the start-up screen's downloader, frames paced as the window paces them.</summary>
+    /// <summary>
+    /// One start of the app against the server, from the splash screen on, frames paced at 60 a second as in the
+    /// window. Timed from the frame that opens the "Downloader" screen (which starts both downloads) to the end of
+    /// the frame in which the part download reports; every frame of that span is timed.
+    /// </summary>
     private static Run Download(ContentServerHost server, string dataFolder)
     {
-        var options = new TestHostOptions { AssetsFolder = AssetsFolder(), DataFolder = dataFolder, Offline = false };
+        var options = new TestHostOptions { AssetsFolder = AssetsFolder(), DataFolder = dataFolder, Offline = false, SystemLanguage = "English" };
         options.Settings[ApiController.ContentServerSetting] = server.BaseUrl;
         using var test = new TestHost(options);
-        test.RunFrames(1);
-        var done = false;
+        AppStart.Boot(test.Host);
         var frames = new List<double>();
         var clock = Stopwatch.StartNew();
-        AppController.DownloadAvatarAssets(() => done = true);
         var next = clock.Elapsed.TotalSeconds;
-        while (!done)
+        double? opened = null;
+        while (true)
         {
             var start = clock.Elapsed.TotalMilliseconds;
-            test.Host.Step(FrameSeconds);
-            frames.Add(clock.Elapsed.TotalMilliseconds - start);
+            var before = ScreenManager.CurrentScreen;
+            test.Host.Tick(FrameSeconds);
+            var end = clock.Elapsed.TotalMilliseconds;
+            if (opened is null && before != "Downloader" && ScreenManager.CurrentScreen == "Downloader") opened = start;
+            if (opened is not null) frames.Add(end - start);
+            if (opened is not null && test.Host.Scene.FindObjectOfType<SceneDownloader>(false) is not { assetsComplete: false }) break;
+            if (clock.Elapsed.TotalSeconds > 120) throw new TimeoutException("the start-up download did not end: " + string.Join("\n", test.Log.TakeLast(10)));
             next += FrameSeconds;
             var wait = next - clock.Elapsed.TotalSeconds;
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
-        var ms = clock.Elapsed.TotalMilliseconds;
+        var ms = clock.Elapsed.TotalMilliseconds - opened!.Value;
         var stored = AvatarAssetDictionary.DynamicAssetDictionary.Values.Sum(l => l.Count);
-        return new Run(ms, frames.Max(), frames.Count(f => f > 8), frames.Count, stored);
+        var during = frames.Skip(1).ToList();
+        var slow = string.Join(", ", during.Select((f, i) => (f, i: i + 1)).Where(x => x.f > 8).Select(x => $"#{x.i} {x.f:0.0} ms"));
+        return new Run(ms, frames[0], during.DefaultIfEmpty(0).Max(), during.Count(f => f > 8), during.Count, stored, slow);
     }
 
     private static List<string> PictureUrls(ContentServerHost server)

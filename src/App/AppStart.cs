@@ -12,6 +12,7 @@ public static class AppStart
         if (!ReferenceEquals(EngineHost.Current, host))
             throw new InvalidOperationException("the app boots in the current engine host");
         AvatarAssetDictionary.PrefetchDatabase();
+        SceneDownloader.PrefetchPictures();
         KioskIdleWatch.StartWhenKiosk();
         KeyboardFocus.Start(() => LanguageCntrl.IsRightToLeft);
         ScreenManager.LoadScreen(FirstScreen);

@@ -11,7 +11,24 @@ public sealed class SceneDownloader : Component
     public bool assetsComplete;
     public bool cmsdataComplete;
 
+    /// <summary>The spinner's frames, vector art that is parsed when the screen is built.</summary>
+    private static readonly string[] SpinnerFrames = Enumerable.Range(0, 8).Select(i => "UI/busy_" + i).ToArray();
+
     private bool _movedOn;
+
+    /// <summary>
+    /// Parses the spinner's pictures off the app's thread while the splash plays, so the frame that opens this screen
+    /// finds them in the resource cache instead of parsing them (and, in a fresh process, loading the vector-art
+    /// reader) itself.
+    /// </summary>
+    public static void PrefetchPictures()
+    {
+        var resources = EngineHost.Current.Resources;
+        _ = Task.Run(() =>
+        {
+            foreach (var key in SpinnerFrames) resources.Load<Sprite>(key);
+        });
+    }
     private bool _contentUnreachable;
 
     protected override void Start()

@@ -168,11 +168,11 @@ public sealed class DownloaderCmsData : Component
     private IEnumerator FinalSteps()
     {
         Debug.Log(Tag + " Fetch Data Complete");
-        ModelAppConfig.SaveAppConfig();
+        var saving = ModelAppConfig.SaveAppConfigInBackground();
+        yield return new WaitUntil(() => saving.IsCompleted);
         var loader = Templates.Create("prefabs/DownloaderCampaignIcons").GetComponent<DownloaderCampaignIcons>()!;
         loader.OnIconsLoaded += handleCampaignIconsLoaded;
         loader.StartDownload();
-        yield break;
     }
 
     private void handleCampaignIconsLoaded()

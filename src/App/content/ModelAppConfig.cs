@@ -177,6 +177,17 @@ public static class ModelAppConfig
         CacheFile.Write(ConfigPath, Config);
     }
 
+    /// <summary>
+    /// As <see cref="SaveAppConfig"/>, off the app's thread (the write waits for the disk); the caller changes
+    /// nothing in the configuration until the task has ended.
+    /// </summary>
+    public static Task SaveAppConfigInBackground()
+    {
+        var path = ConfigPath;
+        var config = Config;
+        return Task.Run(() => CacheFile.Write(path, config));
+    }
+
     public static void DispatchUpdate() => OnConfigUpdated?.Invoke();
 
     private static AppCampaign? FindCampaign(string campaignid) =>

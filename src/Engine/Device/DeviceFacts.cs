@@ -20,6 +20,7 @@ public sealed class DeviceFacts
         SystemLanguage = string.IsNullOrEmpty(options.SystemLanguage) ? CultureInfo.CurrentUICulture.Name : options.SystemLanguage;
         AppVersion = string.IsNullOrEmpty(options.AppVersion) ? AssemblyVersion() : options.AppVersion;
         ForceOffline = options.ForceOffline;
+        if (!ForceOffline) RefreshMachineReachability();
     }
 
     /// <summary>The device language as an English language name or a culture code ("Danish", "da", "da-DK").</summary>
@@ -39,8 +40,45 @@ public sealed class DeviceFacts
         {
             if (ForceOffline) return NetworkReachability.NotReachable;
             if (ReachabilityOverride is { } r) return r;
-            return MachineReachability();
+            return MachineReachabilityNow();
         }
+    }
+
+    /// <summary>How long a look at the network interfaces stays the answer before it is taken again.</summary>
+    private const long ReachabilityMillis = 2000;
+
+    private sealed record MachineLook(NetworkReachability Value, long At);
+
+    private MachineLook? _machine;
+    private int _refreshing;
+
+    /// <summary>
+    /// Listing the network interfaces takes milliseconds, and the app asks several times in one frame: the answer of
+    /// the last look is given while it is fresh; an older one is given while a new look runs off the app's thread.
+    /// The host starts the first look when it is created, so the first question rarely waits.
+    /// </summary>
+    private NetworkReachability MachineReachabilityNow()
+    {
+        if (Volatile.Read(ref _machine) is not { } known) return Look();
+        if (Environment.TickCount64 - known.At > ReachabilityMillis) RefreshMachineReachability();
+        return known.Value;
+    }
+
+    private void RefreshMachineReachability()
+    {
+        if (Interlocked.Exchange(ref _refreshing, 1) == 1) return;
+        _ = Task.Run(() =>
+        {
+            try { Look(); }
+            finally { Volatile.Write(ref _refreshing, 0); }
+        });
+    }
+
+    private NetworkReachability Look()
+    {
+        var value = MachineReachability();
+        Volatile.Write(ref _machine, new MachineLook(value, Environment.TickCount64));
+        return value;
     }
 
     /// <summary>

@@ -1,9 +1,11 @@
 #!/usr/bin/env bash
 # Regenerates every generated file under assets/ (part artwork and the part table, interface pictures, power type
-# art, splash clip, window icon, music) with the generators in tools/.
+# art, splash clip, window icon, music) and the content server's sample content (tools/ContentServer/SampleContent)
+# with the generators in tools/.
 #
-#   tools/regenerate-assets.sh                 rewrites assets/ in place
-#   tools/regenerate-assets.sh --out DIR       writes into DIR instead, laid out like assets/
+#   tools/regenerate-assets.sh                 rewrites assets/ and the sample content in place
+#   tools/regenerate-assets.sh --out DIR       writes into DIR instead, laid out like assets/, and the sample content
+#                                              into DIR/SampleContent
 #   tools/regenerate-assets.sh --check         writes into a scratch folder and fails, naming every generated file
 #                                              that differs from the committed one (or is missing, or is stale)
 #   --no-build                                 use the tools as the last `dotnet build` left them
@@ -11,12 +13,13 @@
 set -uo pipefail
 repo=$(cd "$(dirname "$0")/.." && pwd)
 out="$repo/assets"
+server_out="$repo/tools/ContentServer/SampleContent"
 check=0
 build=1
 config=Debug
 while [ $# -gt 0 ]; do
   case "$1" in
-    --out) out=$(mkdir -p "$2" && cd "$2" && pwd); shift 2 ;;
+    --out) out=$(mkdir -p "$2" && cd "$2" && pwd); server_out="$out/SampleContent"; shift 2 ;;
     --check) check=1; shift ;;
     --no-build) build=0; shift ;;
     -c) config="$2"; shift 2 ;;
@@ -28,6 +31,7 @@ scratch=""
 if [ "$check" = 1 ]; then
   scratch=$(mktemp -d)
   out="$scratch/assets"
+  server_out="$scratch/SampleContent"
   mkdir -p "$out"
 fi
 previews=$(mktemp -d)
@@ -45,11 +49,12 @@ run() {
 }
 
 run ArtGen --assets "$out"
+run ArtGen --server-content "$server_out"
 run UiArtGen --assets "$out" --preview "$previews"
 run MusicGen --out "$out/Resources/Audio/music.wav"
 
 if [ "$check" = 0 ]; then
-  echo "generated assets written to $out"
+  echo "generated assets written to $out, the sample content to $server_out"
   exit 0
 fi
 
@@ -70,10 +75,21 @@ for owned in Resources/AvatarAssets Resources/AvatarAssetNavIcons Resources/UI R
   done < <(find "$repo/assets/$owned" -type f -print0 2>/dev/null | sort -z)
 done
 
+# The sample content is made by ArtGen alone, so its folder must hold exactly what the generator writes.
+sample="$repo/tools/ContentServer/SampleContent"
+while IFS= read -r -d '' file; do
+  rel=${file#"$server_out/"}
+  cmp -s "$file" "$sample/$rel" || differ+=("tools/ContentServer/SampleContent/$rel")
+done < <(find "$server_out" -type f -print0 | sort -z)
+while IFS= read -r -d '' file; do
+  rel=${file#"$sample/"}
+  [ -f "$server_out/$rel" ] || differ+=("tools/ContentServer/SampleContent/$rel (no generator makes it)")
+done < <(find "$sample" -type f -print0 2>/dev/null | sort -z)
+
 if [ ${#differ[@]} -gt 0 ]; then
   echo "generated assets differ from their generators (${#differ[@]} files):"
   printf '  %s\n' "${differ[@]}"
   echo "run tools/regenerate-assets.sh and commit the result, or change the generator instead of the file"
   exit 1
 fi
-echo "generated assets match their generators ($(find "$out" -type f | wc -l) files)"
+echo "generated assets match their generators ($(find "$out" "$server_out" -type f | wc -l) files)"

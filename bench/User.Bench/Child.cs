@@ -22,6 +22,7 @@ public static class Child
             case "idle": Idle(args[0], Size(args[1])); break;
             case "frames": Frames(args[0], Size(args[1])); break;
             case "png": Png(); break;
+            case "cycles": Cycles(args[0], int.Parse(args[1])); break;
             default: Console.Error.WriteLine($"unknown measurement {name}"); return 2;
         }
         return 0;
@@ -205,6 +206,53 @@ public static class Child
         Figures.Print("PNG snapshot 1080x1080: first encode", times[0], "ms");
         var warm = times.Skip(1).Order().ToList();
         Figures.Print("PNG snapshot 1080x1080: median of ten", warm[warm.Count / 2], "ms");
+    }
+
+    /// <summary>
+    /// Memory as screens and hosts come and go: resident memory after each of <paramref name="count"/> hosts booted,
+    /// taken to the editor and disposed ("hosts"), or after each editor open and return to the landing screen in
+    /// one host ("editor"). A steady figure means nothing is kept; a rising one is a leak.
+    /// </summary>
+    private static void Cycles(string kind, int count)
+    {
+        var resident = new List<double>();
+        if (kind == "hosts")
+            for (var i = 0; i < count; i++)
+            {
+                using (var s = new Session("headless", Portrait))
+                {
+                    s.OpenEditor();
+                    s.RunFor(1.5);
+                }
+                resident.Add(ProcessFacts.ResidentAfterCollect());
+                Report(i);
+            }
+        else
+        {
+            using var s = new Session("headless", Portrait);
+            s.OpenEditor();
+            for (var i = 0; i < count; i++)
+            {
+                Tamblewick.App.AppController.ShowLandingPage();
+                s.RunFor(0.5);
+                Tamblewick.App.AppController.ShowAvatarCreatorScreen(null);
+                s.RunFor(1.5);
+                resident.Add(ProcessFacts.ResidentAfterCollect());
+                Report(i);
+            }
+        }
+        Figures.Print($"{kind} cycles: resident memory after the first", resident[0], "MB");
+        Figures.Print($"{kind} cycles: resident memory after {count}", resident[^1], "MB");
+        Figures.Print($"{kind} cycles: growth per cycle after the first", (resident[^1] - resident[0]) / Math.Max(1, count - 1), "MB");
+    }
+
+    /// <summary>What is still held after a cycle (on the error stream): the largest groups of live pictures by file.</summary>
+    private static void Report(int cycle)
+    {
+        var live = LivePictures.Snapshot();
+        Console.Error.WriteLine($"cycle {cycle}: resident {ProcessFacts.ResidentAfterCollect():F0} MB, managed {GC.GetTotalMemory(true) / 1e6:F0} MB, {LivePictures.Count} live pictures, {live.Count} reachable, {live.Sum(t => (long)t.Width * t.Height * 4) / 1e6:F1} MB");
+        foreach (var g in live.GroupBy(t => t.Name.Split('@', ':')[0]).OrderByDescending(g => g.Sum(t => (long)t.Width * t.Height)).Take(8))
+            Console.Error.WriteLine($"   {g.Count(),4} {g.Sum(t => (long)t.Width * t.Height * 4) / 1e6,7:F1} MB  {g.Key} {string.Join(' ', g.Take(20).Select(t => $"{t.Width}x{t.Height}"))}");
     }
 
     private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;

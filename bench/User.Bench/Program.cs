@@ -44,6 +44,8 @@ public static class Program
                 yield return ("frames", "frames", [m, size]);
             }
         yield return ("png", "png", []);
+        yield return ("cycles", "cycles", ["hosts", "8"]);
+        yield return ("cycles", "cycles", ["editor", "8"]);
     }
 
     /// <summary>Runs this program again for one measurement and returns its figure lines.</summary>

@@ -115,6 +115,18 @@ public static class ProcessFacts
         return line is null ? 0 : long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0;
     }
 
+    /// <summary>Resident set size in MB (VmRSS) after a full garbage collection with finalisers run.</summary>
+    public static double ResidentAfterCollect()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        const string path = "/proc/self/status";
+        if (!File.Exists(path)) return 0;
+        var line = File.ReadLines(path).FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return line is null ? 0 : long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0;
+    }
+
     public static TimeSpan SinceProcessStart()
     {
         using var p = Process.GetCurrentProcess();

@@ -37,6 +37,7 @@ public sealed class EngineHost : IDisposable
 
     public EngineHost(HostOptions options)
     {
+        NativeHeap.ReturnLargeBlocks();
         Options = options;
         _current = this;
         ScreenSize = options.ScreenSize;
@@ -83,6 +84,7 @@ public sealed class EngineHost : IDisposable
     public Vector2 ScreenSize { get; set; }
     private Vector2 _builtScreenSize;
     public bool QuitRequested { get; private set; }
+    public bool IsDisposed { get; private set; }
     public bool Paused { get; private set; }
 
     /// <summary>Asks the program to end after this frame.</summary>
@@ -168,10 +170,16 @@ public sealed class EngineHost : IDisposable
 
     public void Dispose()
     {
+        if (IsDisposed) return;
+        IsDisposed = true;
         Scene.Clear();
+        MainThread.Close();
         MainThread.RunPending();
         Renderer?.Dispose();
         Renderer = null;
+        PictureCache.HostEnded(this);
+        Resources.FreeAll();
+        TextRenderer.ClearCache();
         Preferences.SaveIfChanged();
         Analytics.Dispose();
         Log.Dispose();

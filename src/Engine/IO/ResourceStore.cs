@@ -149,6 +149,26 @@ public sealed class ResourceStore
         }
     }
 
+    /// <summary>
+    /// Frees every cached picture and forgets everything (the host is going away): pixels are native memory the
+    /// collector does not see, so they are not left to finalisers.
+    /// </summary>
+    public void FreeAll()
+    {
+        List<object> held;
+        lock (_lock)
+        {
+            held = _cache.Values.ToList();
+            _cache.Clear();
+            _version++;
+        }
+        foreach (var item in held)
+        {
+            if (item is Sprite sprite) PictureCache.Free(sprite);
+            else (item as IDisposable)?.Dispose();
+        }
+    }
+
     /// <summary>Objects held in the cache now.</summary>
     public int CachedCount
     {

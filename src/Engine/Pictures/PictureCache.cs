@@ -28,6 +28,15 @@ public sealed class PictureCache
         }
     }
 
+    /// <summary>Frees the pictures of a host that is going away, so nothing of it outlives it.</summary>
+    internal static void HostEnded(EngineHost host)
+    {
+        if (_current is null || _currentHost != host) return;
+        _current.Clear();
+        _current = null;
+        _currentHost = null;
+    }
+
     /// <summary>Pictures held now, retained or waiting for the next sweep.</summary>
     public int Count => _entries.Count;
 

@@ -4,10 +4,13 @@ namespace Tamblewick.Engine;
 /// A picture read, decoded (size caps checked first) and, for vector art, rasterised at the size it will be drawn,
 /// all on a worker thread, so no frame waits for it. Yield it from a task: the task resumes on the app thread in
 /// the frame after the picture is ready (the loop is woken for it), with <see cref="Sprite"/> set, or null when the
-/// file is missing or no picture (logged).
+/// file is missing or no picture (logged). A load whose task was stopped before it resumed frees its picture, as
+/// does one that finishes after its host went away.
 /// </summary>
-public sealed class PictureLoad : IYieldInstruction
+public sealed class PictureLoad : IYieldInstruction, IDisposable
 {
+    private bool _abandoned;
+
     private PictureLoad(string name) => Name = name;
 
     public string Name { get; }
@@ -48,13 +51,24 @@ public sealed class PictureLoad : IYieldInstruction
             {
                 failure = ex.Message;
             }
-            host.MainThread.Post(() =>
+            var posted = host.MainThread.Post(() =>
             {
                 if (failure is not null) Debug.LogWarning($"[PictureLoad] cannot load {name}: {failure}");
                 result.Sprite = sprite;
                 result.IsDone = true;
+                if (result._abandoned) result.Dispose();
             });
+            if (!posted && sprite is not null) PictureCache.Free(sprite);
         });
         return result;
+    }
+
+    /// <summary>Frees the picture when nobody waits for it any more (the waiting task was stopped).</summary>
+    public void Dispose()
+    {
+        _abandoned = true;
+        if (Sprite is not { } sprite) return;
+        Sprite = null;
+        PictureCache.Free(sprite);
     }
 }

@@ -116,7 +116,8 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         lock (_lock)
         {
             if (IsDisposed || Find(w, h) is not null) { texture.Dispose(); return; }
-            _rasters.Add(new Raster(w, h, texture) { Frame = long.MinValue });
+            // Not trimmed here: another thread may be drawing an older size; the app thread trims on its next use.
+            _rasters.Add(new Raster(w, h, texture) { Frame = long.MinValue, LastUse = ++_uses });
         }
     }
 
@@ -127,14 +128,14 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         var frame = CurrentFrame();
         lock (_lock)
         {
-            if (Find(w, h) is { } hit) return Use(hit, frame);
+            if (Find(w, h) is { } hit) return UseAndTrim(hit, frame);
             if (standIn && Nearest(w, h) is { } near)
             {
                 // A size that changes every frame (a picture that breathes or grows) keeps the stand-in; once the
                 // same size is asked for in two frames running, it is rasterised exactly.
                 if (_asked == (w, h) && _askedFrame == frame - 1) RasteriseLater(w, h);
                 if (_askedFrame != frame) (_asked, _askedFrame) = ((w, h), frame);
-                return Use(near, frame);
+                return UseAndTrim(near, frame);
             }
         }
         var texture = Draw(w, h);
@@ -163,6 +164,14 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         r.LastUse = ++_uses;
         r.Frame = frame;
         return r.Texture;
+    }
+
+    /// <summary>Uses a raster and drops sizes beyond the limit that rasters made on workers brought in.</summary>
+    private Texture2D UseAndTrim(Raster r, long frame)
+    {
+        var texture = Use(r, frame);
+        if (_rasters.Count > MaxCachedSizes) Trim(frame);
+        return texture;
     }
 
     /// <summary>One size at a time on a worker; the host's loop is woken when it is ready.</summary>

@@ -35,6 +35,7 @@ public sealed class Texture2D : IDisposable
         }
         _bitmap = bitmap;
         Id = Interlocked.Increment(ref _nextId);
+        LivePictures.Add(this);
     }
 
     public long Id { get; }
@@ -97,6 +98,7 @@ public sealed class Texture2D : IDisposable
         if (_bitmap is null) return;
         _bitmap.Dispose();
         _bitmap = null;
+        LivePictures.Remove(Id);
         if (EngineHost.HasCurrent) EngineHost.Current.TextureReleased(Id);
     }
 

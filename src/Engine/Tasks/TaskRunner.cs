@@ -24,6 +24,9 @@ public sealed class TaskHandle : IYieldInstruction
         IsDone = true;
         Stack.Clear();
         Owner.Tasks.Remove(this);
+        // A wait nobody will resume from may hold what it was bringing (a decoded picture): let it go.
+        if (Waiting is IDisposable abandoned) abandoned.Dispose();
+        Waiting = null;
     }
 
     internal void Finish() => Stop();

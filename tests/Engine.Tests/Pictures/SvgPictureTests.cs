@@ -89,6 +89,16 @@ public sealed class SvgPictureTests : IDisposable
         Assert.Equal(1, svg.CachedSizeCount);
         var texture = svg.RasteriseForScreen(64, 32);
         Assert.Equal((1, 64, 32), (svg.CachedSizeCount, texture.Width, texture.Height));
+
+        // Sizes made on workers (a breathing picture asks for a new one every few frames) stay within the limit:
+        // the next use on the app thread drops the oldest, never the one just handed out.
+        var prepared = Enumerable.Range(2, 5).Select(i => (W: i * 32, H: i * 16)).ToList();
+        await Task.Run(() => prepared.ForEach(p => svg.Prepare(p.W, p.H)));
+        _host.Host.Step(1 / 60f);
+        var newest = svg.RasteriseForScreen(prepared[^1].W, prepared[^1].H);
+        Assert.Equal(SvgPicture.MaxCachedSizes, svg.CachedSizeCount);
+        Assert.False(newest.IsReleased);
+        Assert.True(texture.IsReleased);
     }
 
     [Fact]

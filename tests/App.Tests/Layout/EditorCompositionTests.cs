@@ -60,6 +60,16 @@ public sealed class EditorCompositionTests
         Assert.True(X("AvatarCreator/PreviewPanel/ButtonEditCharacter") < X("AvatarCreator/PreviewPanel/ButtonChoosePowType"));
         e.Test.Tap("AvatarCreator/PreviewPanel/ButtonEditCharacter");
         e.Test.RunFrames(1);
-        Assert.Equal(124, X("AvatarCreator/EditPanel/ButtonUndo"), 1);
+        Assert.Equal(145, X("AvatarCreator/EditPanel/ButtonUndo"), 1);
+    }
+
+    [Fact]
+    public void German_side_labels_keep_their_full_size_on_a_short_stage()
+    {
+        using var e = new EditorHost(new Vector2(450, 800), language: "German");
+        e.WaitForIntros();
+        var sizes = new[] { "ButtonUndo", "ButtonRedo", "ButtonReset", "ButtonDone", "ButtonSurprise" }
+            .ToDictionary(b => b, b => e.Test.Get("AvatarCreator/EditPanel/" + b + "/Label").GetComponent<Text>()!.DrawnFontSize);
+        Assert.True(sizes.Values.All(s => s >= 38), string.Join(", ", sizes.Select(p => $"{p.Key} {p.Value:0.#}")));
     }
 }

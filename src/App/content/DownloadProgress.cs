@@ -27,10 +27,16 @@ public sealed class DownloadProgress : Component
         if (!downloading) return;
         var counts = (_downloader!.PartsDone, _downloader.PartsTotal);
         if (counts == _shown) return;
-        _shown = counts;
-        if (Fill is not null) Fill.FillAmount = (float)counts.PartsDone / counts.PartsTotal;
-        var text = LanguageCntrl.GetCopy(CopyId).Replace("{0}", counts.PartsDone.ToString(), StringComparison.Ordinal)
-            .Replace("{1}", counts.PartsTotal.ToString(), StringComparison.Ordinal);
+        Show(counts.PartsDone, counts.PartsTotal);
+    }
+
+    /// <summary>Fills the bar and writes "n of N" in the selected language.</summary>
+    public void Show(int done, int total)
+    {
+        _shown = (done, total);
+        if (Fill is not null) Fill.FillAmount = (float)done / total;
+        var text = LanguageCntrl.GetCopy(CopyId).Replace("{0}", done.ToString(), StringComparison.Ordinal)
+            .Replace("{1}", total.ToString(), StringComparison.Ordinal);
         LanguageCntrl.SetCopyText(Label, text, false);
     }
 }

@@ -29,6 +29,16 @@ public sealed class LayoutCheckTests
             t.RunFrames(2);
             t.Tap("AvatarCreator/PreviewPanel/ButtonChoosePowType");
         }),
+        // Held as a slow download holds it (with no server it moves on at once), parts arriving.
+        ("Downloader", t =>
+        {
+            ScreenManager.LoadScreen("Downloader");
+            t.Component<SceneDownloader>()!.Enabled = false;
+            var progress = t.Component<DownloadProgress>()!;
+            progress.Enabled = false;
+            progress.Panel!.SetActive(true);
+            progress.Show(12, 40);
+        }),
         ("prefabs/OverlayAppSettings", _ => AppController.ShowSettings()),
         ("prefabs/OverlayConfirmAction", _ => AppController.ConfirmAction("update_available", null, null)),
         ("prefabs/OverlayNotification", _ => AppController.ShowNotificationFromCopyId("NoInternetConnection")),
@@ -67,11 +77,11 @@ public sealed class LayoutCheckTests
     /// <summary>Every screen and overlay that exists, the named ways first, the rest opened plainly.</summary>
     private static IEnumerable<(string, Action<TestHost>)> AllViews(string resources)
     {
+        var named = Views.Select(v => v.Name).ToHashSet();
         var screens = Directory.GetFiles(Path.Combine(resources, "Screens"), "*.xml").Select(Path.GetFileNameWithoutExtension)
-            .Where(s => s is not ("Splash" or "Downloader")).Order();
+            .Where(s => !named.Contains(s!)).Order();
         foreach (var screen in screens) yield return (screen!, t => OpenScreen(t, screen!));
         foreach (var view in Views) yield return view;
-        var named = Views.Select(v => v.Name).ToHashSet();
         foreach (var overlay in Directory.GetFiles(Path.Combine(resources, "prefabs"), "Overlay*.xml").Order())
         {
             var key = "prefabs/" + Path.GetFileNameWithoutExtension(overlay);

@@ -5,8 +5,9 @@ namespace Tamblewick.App.Tests.Layout;
 
 /// <summary>
 /// Every screen and overlay, in every language, at phone, tall-phone, tablet and desktop-window sizes (the stage a
-/// window of that size gets): every shown label's text lies inside its box and on screen, unmasked; no two controls
-/// that take taps overlap unless one holds the other; and on a small phone every control is at least 44 px tall.
+/// window of that size gets): every shown label's text lies inside its box and on screen, unmasked, and under no control
+/// but its own; no two controls that take taps overlap unless one holds the other; and on a small phone every control
+/// is at least 44 px tall.
 /// </summary>
 public sealed class LayoutCheckTests
 {
@@ -106,12 +107,14 @@ public sealed class LayoutCheckTests
     private sealed class LayoutCheck(Vector2 screen, bool small, IReadOnlyList<Element> allRoots)
     {
         private readonly List<(Selectable Control, Rect Rect)> _controls = new();
+        private readonly List<(Text Label, Rect Text)> _texts = new();
 
         public List<string> Problems { get; } = new();
 
         public void Root(Element root)
         {
             var scrolled = root.GetComponentsInChildren<ScrollRect>().Select(s => s.Content).OfType<Element>().ToHashSet();
+            _texts.Clear();
             foreach (var label in root.GetComponentsInChildren<Text>())
                 if (Shown(label.Element) && !string.IsNullOrWhiteSpace(label.Value) && label.Color.A > 0.05f) Label(label, scrolled);
             _controls.Clear();
@@ -126,6 +129,14 @@ public sealed class LayoutCheckTests
                 if (!InScroll(control.Element, scrolled) && !OnScreen(rect))
                     Problems.Add($"{control.Element.Path}: control at {Show(rect)} is cut by the {screen.X}x{screen.Y} screen's edge");
             }
+            foreach (var (label, text) in _texts)
+                foreach (var (control, rect) in _controls)
+                {
+                    if (IsAncestor(control.Element, label.Element)) continue;
+                    var covered = text.Intersect(rect);
+                    if (covered.Width > 1 && covered.Height > 1)
+                        Problems.Add($"{label.Element.Path}: text at {Show(text)} runs under {control.Element.Path}");
+                }
             for (var i = 0; i < _controls.Count; i++)
                 for (var j = i + 1; j < _controls.Count; j++)
                 {
@@ -152,6 +163,7 @@ public sealed class LayoutCheckTests
             // Scrolled content may stand beyond the view and the screen's edge: only its fit in its box counts.
             if (InScroll(label.Element, scrolled)) return;
             var text = Placed(label, layout);
+            _texts.Add((label, text));
             if (!OnScreen(text))
                 Problems.Add($"{path}: text at {Show(text)} runs off the {screen.X}x{screen.Y} screen ('{Short(label.Value)}')");
             else if (Visible(label.Element, text) is { } v && (v.Width < text.Width - 1 || v.Height < text.Height - 1))

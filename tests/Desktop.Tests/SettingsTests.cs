@@ -136,6 +136,31 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("45", "45")]
+    [InlineData("0.5", "0.5")]
+    [InlineData(null, null)] // unset: the app waits its own 90 seconds
+    public void KioskIdleSeconds_ReachesTheAppWhenSet(string? value, string? expected)
+    {
+        var env = new Dictionary<string, string?>();
+        if (value is not null) env["TAMBLEWICK_KioskIdleSeconds"] = value;
+        var options = Load(["--kiosk"], env: env).ToHostOptions();
+        Assert.Equal(expected, options.Settings.GetValueOrDefault(SettingKeys.KioskIdleSeconds));
+        Assert.Equal("true", options.Settings[SettingKeys.Kiosk]);
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-30")]
+    [InlineData("soon")]
+    [InlineData("Infinity")]
+    public void KioskIdleSeconds_MustBeAPositiveNumber(string value)
+    {
+        Assert.False(DesktopSettings.TryLoad(["--kiosk"], out _, out var error, _folder.Path,
+            new Dictionary<string, string?> { ["TAMBLEWICK_KioskIdleSeconds"] = value }));
+        Assert.Equal($"KioskIdleSeconds wants a positive number, not '{value}'", error);
+    }
+
+    [Theory]
     [InlineData("http://localhost:8080")]
     [InlineData("http://127.0.0.1")]
     [InlineData("https://content.example/api")]

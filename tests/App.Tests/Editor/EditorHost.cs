@@ -15,14 +15,12 @@ internal sealed class EditorHost : IDisposable
     public const string Categories = "AvatarCreator/EditPanel/CategoryBar/Categories";
 
     public EditorHost(Vector2? screen = null, bool render = false, Action? beforeBoot = null, string language = "English",
-        float? kioskIdleSeconds = null)
+        float? kioskIdleSeconds = null, bool kiosk = false)
     {
         var options = new TestHostOptions { ScreenSize = screen ?? new Vector2(1080, 1920), SystemLanguage = language };
+        if (kiosk || kioskIdleSeconds is not null) options.Settings[KioskIdleWatch.KioskSetting] = "true";
         if (kioskIdleSeconds is { } idle)
-        {
-            options.Settings[KioskIdleWatch.KioskSetting] = "true";
             options.Settings[KioskIdleWatch.IdleSecondsSetting] = idle.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
         App = new AppHost(options, () =>
         {
             AppController.AcceptTerms();

@@ -72,5 +72,15 @@ public class KioskIdleTests
         Assert.Equal("AvatarCreator", e.App.CurrentScreen);
     }
 
+    [Fact]
+    public void A_kiosk_without_a_set_time_waits_ninety_seconds()
+    {
+        using var e = new EditorHost(kiosk: true);
+        e.Test.Advance(89);
+        Assert.Null(e.Test.Find("OverlayKioskIdle"));
+        e.Test.Advance(1.5f);
+        Assert.NotNull(e.Test.Find("OverlayKioskIdle"));
+    }
+
     private static string Countdown(EditorHost e) => e.Test.Get("OverlayKioskIdle/Panel/Countdown/Number").GetComponent<Text>()!.Value;
 }

@@ -149,7 +149,7 @@ public sealed class KeyboardFocus : Component, IDrawable
         _focused = target;
         var margin = FocusRing.BandWidth(host.ScreenSize) * 3;
         for (var scroll = ScrollOf(target); scroll is not null; scroll = scroll.Element.Parent?.GetComponentInParent<ScrollRect>())
-            scroll.ScrollIntoView(target.RectTransform.WorldRect, margin);
+            scroll.ScrollIntoView(FocusRing.Around(target.Element), margin);
         // A text field takes the typing from the next frame on, so the key that brought the focus is not typed.
         if (target is InputField field) host.MainThread.Post(() => { if (field.IsAlive && _focused == field) field.ActivateInputField(); });
         RequestFrame();
@@ -184,8 +184,8 @@ public sealed class KeyboardFocus : Component, IDrawable
         _ring = null;
         if (Focused is not { } target) return;
         var host = EngineHost.Current;
-        var rect = target.RectTransform.WorldRect;
         if (TouchReach.TouchedAt(host, target.Element) is null) return;
+        var rect = FocusRing.Around(target.Element);
         FocusRing.Draw(context.List, rect, host.ScreenSize);
         _ring = FocusRing.Outer(rect, host.ScreenSize);
     }

@@ -51,6 +51,12 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     /// <summary>Raised with the new normalised position whenever the content's position in the view changes.</summary>
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
+    /// <summary>
+    /// Raised when <see cref="ScrollIntoView"/> moved the content (the keyboard focus showed an entry): a glide the
+    /// view plays by itself should give way to it, as it does to a drag.
+    /// </summary>
+    public UiEvent OnScrolledIntoView { get; } = new();
+
     /// <summary>The content's speed in its parent's local units per second.</summary>
     [RuntimeState]
     public Vector2 Velocity
@@ -105,6 +111,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         StopMovement();
         SetContentPosition(Content.RectTransform.AnchoredPosition + delta);
         ReportIfChanged();
+        OnScrolledIntoView.Invoke();
     }
 
     private static float ShiftToShow(float viewMin, float viewMax, float min, float max)

@@ -158,6 +158,27 @@ public sealed class KeyboardFocusTests : IDisposable
     }
 
     [Fact]
+    public void The_ring_hugs_what_a_control_shows_its_picture_and_label_but_not_an_invisible_touch_area_or_a_control_inside()
+    {
+        Screen("""
+            <Element name="Screen" anchor="stretch">
+              <Canvas />
+              <Element name="Swatch" size="400,400">
+                <Image Color="#FFFFFF00" />
+                <Button />
+                <Element name="Dot" size="100,100"><Image /></Element>
+                <Element name="Label" anchor="0.5,0" pivot="0.5,1" size="300,60"><Text Value="Blue" /></Element>
+                <Element name="Lock" anchor="1,1" size="80,80"><Image /><Button /></Element>
+              </Element>
+            </Element>
+            """);
+        Press(Key.Tab);
+        Assert.Equal("Swatch", FocusedName);
+        var shown = Rect.FromMinMax(new Vector2(390, 700), new Vector2(690, 1010));
+        Assert.Equal(FocusRing.Outer(shown, _h.Host.ScreenSize), _focus.RingRect);
+    }
+
+    [Fact]
     public void A_covered_control_is_passed_over_and_its_ring_hidden_until_the_cover_goes()
     {
         Screen();

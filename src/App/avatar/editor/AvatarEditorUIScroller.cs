@@ -36,6 +36,7 @@ public sealed class AvatarEditorUIScroller : Component, IBeginDragHandler
     {
         scrollRect ??= GetComponent<ScrollRect>();
         glg ??= Element.GetComponentInChildren<GridLayoutGroup>(includeInactive: true);
+        scrollRect?.OnScrolledIntoView.AddListener(ClearTarget);
         Measure();
     }
 
@@ -63,7 +64,7 @@ public sealed class AvatarEditorUIScroller : Component, IBeginDragHandler
     /// <summary>A drag takes over: the target is forgotten and a running step ends.</summary>
     public void OnBeginDrag(PointerEventData e) => ClearTarget();
 
-    /// <summary>Forgets the target and ends a running step (a drag or an intro took over the row).</summary>
+    /// <summary>Forgets the target and ends a running step (a drag, an intro or the keyboard took over the row).</summary>
     public void ClearTarget()
     {
         normalizedPosition = NoTarget;

@@ -19,7 +19,12 @@ public sealed class ScrollIntroCtrl : Component
 
     [Optional] public ScrollRect? scrollRect;
 
-    protected override void Awake() => scrollRect ??= GetComponent<ScrollRect>();
+    protected override void Awake()
+    {
+        scrollRect ??= GetComponent<ScrollRect>();
+        // The keyboard showing an entry takes over the row, as a drag does.
+        scrollRect?.OnScrolledIntoView.AddListener(() => active = false);
+    }
 
     protected override void OnEnable() => TriggerIntro();
 

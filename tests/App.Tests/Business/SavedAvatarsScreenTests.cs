@@ -76,6 +76,16 @@ public sealed class SavedAvatarsScreenTests
         Assert.Equal(LanguageCntrl.GetCopy("NoSavedAvatars"), app.Test.Component<OverlayNotification>()!.TextMessage!.Value);
     }
 
+    [Fact]
+    public void In_Arabic_the_code_keeps_the_digits_the_server_gave_it()
+    {
+        using var app = OnSavedAvatars(("3DBKR456", "Sent"));
+        LanguageCntrl.SetLanguageByCode("ar");
+        AppController.ShowSavedAvatars();
+        app.Test.RunFrames(3);
+        Assert.Equal("3DBKR456", Labels(app).Item1);
+    }
+
     private static AppHost OnSavedAvatars(params (string Code, string Status)[] records)
     {
         var app = new AppHost(beforeBoot: AppController.AcceptTerms);

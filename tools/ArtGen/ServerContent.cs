@@ -173,7 +173,10 @@ public static class ServerContent
             if (icons.TryGetValue(navFolder, out var name)) WriteIcon(svg, Path.Combine(folder, "icons", name + ".png"));
     }
 
-    /// <summary>The layer's usual pictogram on an icy disc with a snowflake badge.</summary>
+    /// <summary>
+    /// The layer's usual pictogram on an icy disc with a snowflake badge at the lower left (the editor puts its lock
+    /// badge on the upper right of a layer button).
+    /// </summary>
     private static void WriteIcon(string navSvg, string file)
     {
         using var surface = SKSurface.Create(new SKImageInfo(256, 256));
@@ -193,12 +196,13 @@ public static class ServerContent
         using var badge = new SKPaint { Color = SKColor.Parse("#4A90D9"), IsAntialias = true };
         using var ink = new SKPaint { Color = SKColor.Parse(Palette.Ink), IsAntialias = true, IsStroke = true, StrokeWidth = 6 };
         using var flake = new SKPaint { Color = SKColors.White, IsAntialias = true, IsStroke = true, StrokeWidth = 6, StrokeCap = SKStrokeCap.Round };
-        c.DrawCircle(206, 54, 40, badge);
-        c.DrawCircle(206, 54, 40, ink);
+        const float bx = 54, by = 202;
+        c.DrawCircle(bx, by, 40, badge);
+        c.DrawCircle(bx, by, 40, ink);
         for (var a = 0; a < 3; a++)
         {
             var r = a * MathF.PI / 3;
-            c.DrawLine(206 - 24 * MathF.Cos(r), 54 - 24 * MathF.Sin(r), 206 + 24 * MathF.Cos(r), 54 + 24 * MathF.Sin(r), flake);
+            c.DrawLine(bx - 24 * MathF.Cos(r), by - 24 * MathF.Sin(r), bx + 24 * MathF.Cos(r), by + 24 * MathF.Sin(r), flake);
         }
         Save(surface, file, false);
     }

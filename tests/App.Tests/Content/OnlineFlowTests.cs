@@ -77,6 +77,13 @@ public sealed class OnlineFlowTests
         Assert.Equal("Space Crew", app.Test.Get(Categories + "/space/space/Label").GetComponent<Text>()!.Value);
         app.Test.Tap(Categories + "/space/space");
         app.Test.RunFrames(2);
+        // Three tabs are wider than the bar: the chosen one is scrolled whole into view, and back again.
+        Assert.True(WholeInBar(app, "space/space"), "the chosen campaign tab is cut by the bar's edge");
+        TapVisiblePart(app, "ButtonSelf/Tab");
+        app.Test.RunFrames(2);
+        Assert.True(WholeInBar(app, "ButtonSelf/Tab"), "the chosen own tab is cut by the bar's edge");
+        TapVisiblePart(app, "space/space");
+        app.Test.RunFrames(2);
 
         Assert.Equal(["HAIR", "TOP", "SHOE"], app.Test.Get(Layers).Children.Select(c => c.Name));
         var hairIcon = ModelAppConfig.GetCampaignLayerIconSprite("space", AVATAR_LAYER.HAIR);
@@ -85,6 +92,23 @@ public sealed class OnlineFlowTests
         Assert.Same(AvatarAssetDictionary.GetAvatarLayerThumb(AVATAR_LAYER.SHOE), LayerIcon(app, "SHOE"));
         Assert.Equal(["helmet_hair"], app.Test.Get(Assets).Children.Select(c => c.Name));
         Assert.Equal([Color.FromBytes(0x1B, 0x2A, 0x6B), Color.FromBytes(0xFF, 0xD2, 0x3F)], ModelAppConfig.GetCampaignColours("space"));
+    }
+
+    /// <summary>Taps the middle of the part of a tab that the bar shows (a tab half out of view is tapped where it is seen).</summary>
+    private static void TapVisiblePart(AppHost app, string tab)
+    {
+        var bar = app.Test.Get("AvatarCreator/EditPanel/CategoryBar").RectTransform.WorldRect;
+        var rect = app.Test.Get(Categories + "/" + tab).RectTransform.WorldRect;
+        var left = Math.Max(rect.XMin, bar.XMin);
+        var right = Math.Min(rect.XMax, bar.XMax);
+        app.Test.TapAt(new System.Numerics.Vector2((left + right) / 2, rect.Center.Y));
+    }
+
+    private static bool WholeInBar(AppHost app, string tab)
+    {
+        var bar = app.Test.Get("AvatarCreator/EditPanel/CategoryBar").RectTransform.WorldRect;
+        var rect = app.Test.Get(Categories + "/" + tab).RectTransform.WorldRect;
+        return rect.XMin >= bar.XMin - 0.5f && rect.XMax <= bar.XMax + 0.5f;
     }
 
     private static Sprite? LayerIcon(AppHost app, string layer) =>

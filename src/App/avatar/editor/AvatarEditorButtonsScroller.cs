@@ -6,7 +6,8 @@ namespace Tamblewick.App;
 /// Lays the category buttons out side by side by their measured widths, each followed by <see cref="gap"/>, and
 /// sizes the bar to hold them (a gap after the last one too). A button whose width changes (a new language, a
 /// longer campaign text) moves the bar's buttons on the next frame. In a right-to-left language the order runs
-/// from the right.
+/// from the right. When the buttons are wider than the bar (a campaign's tab next to the two own ones), the bar scrolls
+/// so that the chosen category's tab stands whole in view.
 /// </summary>
 public sealed class AvatarEditorButtonsScroller : Component
 {
@@ -19,6 +20,12 @@ public sealed class AvatarEditorButtonsScroller : Component
 
     /// <summary>The last measured width of each entry of <see cref="items"/>.</summary>
     public List<float> itemWidth = new();
+
+    /// <summary>Room kept beside the chosen tab when the bar scrolls it into view, in the bar's units.</summary>
+    public float margin = 24;
+
+    private RectTransform? _shownChoice;
+    private bool _laidOut;
 
     /// <summary>Takes the category buttons' root rectangles in bar order and lays them out.</summary>
     public void Init(List<RectTransform> list)
@@ -42,6 +49,21 @@ public sealed class AvatarEditorButtonsScroller : Component
             changed = true;
         }
         if (changed) Layout();
+        else KeepChoiceInView();
+    }
+
+    /// <summary>
+    /// Scrolls the chosen tab into view when the choice or the layout changed, a frame after the layout so the
+    /// rectangles are where the layout put them.
+    /// </summary>
+    private void KeepChoiceInView()
+    {
+        var chosen = items.FirstOrDefault(i => i.Element.IsAlive && i.Element.Parent?.GetComponent<AvatarEditorUICategoryBtn>() is { ButtonActive: false });
+        if (chosen is null || (chosen == _shownChoice && !_laidOut)) return;
+        _shownChoice = chosen;
+        _laidOut = false;
+        if (Element.Parent?.GetComponent<ScrollRect>() is not { } bar) return;
+        bar.ScrollIntoView(chosen.WorldRect, margin * RectTransform.WorldScale.X);
     }
 
     private void Layout()
@@ -60,5 +82,6 @@ public sealed class AvatarEditorButtonsScroller : Component
             x += itemWidth[i] + gap;
         }
         RectTransform.SetSize(RectTransform.Size with { X = x });
+        _laidOut = true;
     }
 }

@@ -109,4 +109,51 @@ public class RealArtAvatarTests
         Assert.Equal(0f, skin.Rotation);
         Assert.False(display.Lids!.Value.Skin.Enabled);
     }
+
+    [Fact]
+    public void Left_alone_the_avatar_settles_standing_without_new_rasters_and_a_key_wakes_it()
+    {
+        using var app = new AppHost(new TestHostOptions { Renderer = () => new SoftwareRenderer() }, boot: false);
+        var root = new Element("Screen");
+        root.AddComponent<Canvas>();
+        EngineHost.Current.Scene.Add(root);
+        var element = new Element("Avatar");
+        element.RectTransform.SizeDelta = new Vector2(800, 1000);
+        element.SetParent(root);
+        var display = element.AddComponent<AvatarDisplay>();
+        var motion = element.AddComponent<AvatarMotion>();
+        display.RenderAvatar(new AvatarStructure());
+        var host = app.Test.Host;
+        var skin = display.GetLayerImage(AVATAR_LAYER.SKIN)!.Base;
+        var picture = (SvgPicture)skin.Sprite!.Vector!;
+        void Tick(float seconds)
+        {
+            for (var t = 0f; t < seconds; t += app.Test.FrameTime) host.Tick(app.Test.FrameTime);
+        }
+
+        // Breathing and swaying stretch the standing raster: no other size is ever made.
+        var leaned = false;
+        for (var t = 0f; t < 4; t += app.Test.FrameTime)
+        {
+            host.Tick(app.Test.FrameTime);
+            leaned |= MathF.Abs(skin.Rotation) > 0.5f;
+        }
+        Assert.True(leaned && !motion.Settled);
+        Assert.Equal(1, picture.CachedSizeCount);
+
+        Tick(motion.LivelySeconds + motion.SettleSeconds);
+        Assert.True(motion.Settled);
+        Assert.Equal(Vector2.One, skin.RectTransform.LocalScale);
+        Assert.Equal(0f, skin.Rotation);
+        Assert.False(display.Lids!.Value.Skin.Enabled);
+        var built = host.Schedule.FramesBuilt;
+        Tick(20);
+        Assert.Equal(built, host.Schedule.FramesBuilt);
+
+        // A key press brings it back: it eases into the sway again and asks for frames of its own.
+        app.Test.Input.Key(Key.Space);
+        Tick(1.5f);
+        Assert.False(motion.Settled);
+        Assert.True(host.Schedule.FramesBuilt > built + 30, $"{host.Schedule.FramesBuilt - built} frames");
+    }
 }

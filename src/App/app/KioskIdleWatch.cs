@@ -44,7 +44,7 @@ public sealed class KioskIdleWatch : Component
     protected override void Update()
     {
         var now = Time.Now;
-        if (HadInput())
+        if (Input.AnyThisFrame)
         {
             _lastInput = now;
             if (Alive(_overlay)) Destroy(_overlay!.Element);
@@ -71,9 +71,6 @@ public sealed class KioskIdleWatch : Component
     }
 
     private static bool MayReset => !RestingScreens.Contains(ScreenManager.CurrentScreen) && AppController.UserHasAcceptedTerms;
-
-    private static bool HadInput() =>
-        Input.TouchCount > 0 || Input.Keys.Count > 0 || Input.Text.Length > 0 || EngineHost.Current.Input.WheelDelta != System.Numerics.Vector2.Zero;
 
     private void handleCountdownEnded()
     {

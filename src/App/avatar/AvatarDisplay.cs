@@ -150,7 +150,8 @@ public sealed class AvatarDisplay : Component
     /// Poses the whole figure: every layer image (its overlays and the lids follow it) is scaled around
     /// <paramref name="pivot"/> (a point of the display's rectangle, 0 to 1), moved by <paramref name="offset"/> and
     /// its pictures turned by <paramref name="degrees"/> around their centre. Drawing only: the display's own
-    /// rectangle stays. Zero, one and zero give the standing pose.
+    /// rectangle stays, and the pictures keep the rasters of their standing size (the pose stretches them). Zero,
+    /// one and zero give the standing pose.
     /// </summary>
     public void SetPose(Vector2 pivot, Vector2 offset, Vector2 scale, float degrees)
     {
@@ -162,7 +163,11 @@ public sealed class AvatarDisplay : Component
             rt.AnchoredPosition = offset;
             rt.LocalScale = scale;
         }
-        foreach (var image in _poseImages) image.Rotation = degrees;
+        foreach (var image in _poseImages)
+        {
+            image.Rotation = degrees;
+            image.AnimatedScale = scale;
+        }
     }
 
     private List<Image>? _poseImages;

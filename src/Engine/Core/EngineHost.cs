@@ -39,7 +39,7 @@ public sealed class EngineHost : IDisposable
     {
         NativeHeap.ReturnLargeBlocks();
         Options = options;
-        _current = this;
+        MakeCurrent();
         ScreenSize = options.ScreenSize;
         Log = new LogSink(options.LogToConsole, options.LogFileMaxBytes, options.LogFilesKept);
         Folders = new DataFolders(options.DataFolder, options.AssetsFolder);
@@ -55,6 +55,14 @@ public sealed class EngineHost : IDisposable
         Input = new InputSystem();
         Frame = new FrameBuilder();
         Created?.Invoke(this);
+    }
+
+    /// <summary>Root rectangles cover the current host's screen, so kept world values go when another host takes over.</summary>
+    private void MakeCurrent()
+    {
+        if (_current == this) return;
+        _current = this;
+        RectTransform.Invalidate();
     }
 
     /// <summary>Raised when a host is created, so static state of a previous run can be reset.</summary>
@@ -81,7 +89,18 @@ public sealed class EngineHost : IDisposable
     /// <summary>The renderer that draws each frame (GPU in the window, software headless); none draws nothing.</summary>
     public IRenderer? Renderer { get; set; }
 
-    public Vector2 ScreenSize { get; set; }
+    public Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set
+        {
+            if (_screenSize == value) return;
+            _screenSize = value;
+            RectTransform.Invalidate();
+        }
+    }
+
+    private Vector2 _screenSize;
     private Vector2 _builtScreenSize;
     public bool QuitRequested { get; private set; }
     public bool IsDisposed { get; private set; }
@@ -93,7 +112,7 @@ public sealed class EngineHost : IDisposable
     /// <summary>Runs one frame of the given length in seconds, whether or not anything changed.</summary>
     public void Step(float deltaTime)
     {
-        _current = this;
+        MakeCurrent();
         Clock.AdvanceTime(deltaTime);
         RunFrame(deltaTime, forced: true);
     }
@@ -105,7 +124,7 @@ public sealed class EngineHost : IDisposable
     /// </summary>
     public bool Tick(float deltaTime)
     {
-        _current = this;
+        MakeCurrent();
         Clock.AdvanceTime(deltaTime);
         Input.Collect();
         var activity = HasActivity();
@@ -185,5 +204,6 @@ public sealed class EngineHost : IDisposable
         Log.Dispose();
         Schedule.Dispose();
         if (_current == this) _current = null;
+        RectTransform.Invalidate();
     }
 }

@@ -94,6 +94,9 @@ public sealed class InputSystem
     /// <summary>Where a mouse pointer hovers this frame (see <see cref="InputEvents.Hover"/>).</summary>
     public Vector2? HoverPosition { get; private set; }
 
+    /// <summary>Someone touched, typed or turned the wheel in this frame (a finger held down counts).</summary>
+    public bool AnyThisFrame => _touches.Count > 0 || _keys.Count > 0 || TextThisFrame.Length > 0 || WheelDelta != Vector2.Zero;
+
     /// <summary>Escape on a desktop, the device back key on a phone.</summary>
     public bool BackKeyDown => _keys.Any(k => k.Key == Key.Escape);
 
@@ -180,6 +183,7 @@ public static class Input
     public static Touch GetTouch(int index) => EngineHost.Current.Input.Touches[index];
     public static IReadOnlyList<Touch> Touches => EngineHost.Current.Input.Touches;
     public static bool BackKeyDown => EngineHost.Current.Input.BackKeyDown;
+    public static bool AnyThisFrame => EngineHost.Current.Input.AnyThisFrame;
     public static bool GetKeyDown(Key key) => EngineHost.Current.Input.GetKeyDown(key);
     public static IReadOnlyList<KeyPress> Keys => EngineHost.Current.Input.KeysThisFrame;
     public static string Text => EngineHost.Current.Input.TextThisFrame;

@@ -70,6 +70,7 @@ public sealed class FrameBuilder
     private DrawList _previous = new();
     private DrawContext _context;
     private DrawContext _previousContext;
+    private readonly List<Element> _order = new();
 
     public FrameBuilder()
     {
@@ -89,15 +90,19 @@ public sealed class FrameBuilder
 
     internal void Layout(EngineHost host)
     {
-        foreach (var root in host.Scene.Roots.ToArray()) LayoutTree(root);
+        // By index: a layout that adds or removes a root (it should not) cannot break the walk.
+        var roots = host.Scene.Roots;
+        for (var i = 0; i < roots.Count; i++) LayoutTree(roots[i]);
     }
 
     private static void LayoutTree(Element e)
     {
         if (!e.ActiveSelf || !e.IsAlive) return;
-        foreach (var c in e.ComponentList)
-            if (c is ILayoutController lc && c.Enabled) lc.ApplyLayout();
-        foreach (var child in e.ChildList) LayoutTree(child);
+        var comps = e.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutController lc && comps[i].Enabled) lc.ApplyLayout();
+        var children = e.ChildList;
+        for (var i = 0; i < children.Count; i++) LayoutTree(children[i]);
     }
 
     internal DrawList BuildDrawList(EngineHost host)
@@ -106,7 +111,8 @@ public sealed class FrameBuilder
         (_context, _previousContext) = (_previousContext, _context);
         _context.Reset();
         _list.ClearColor = _previous.ClearColor;
-        foreach (var root in DrawOrder(host.Scene.Roots)) DrawTree(root, _context);
+        DrawOrder(host.Scene.Roots, _order);
+        foreach (var root in _order) DrawTree(root, _context);
         SameAsPrevious = _list.SameAs(_previous);
         return _list;
     }
@@ -121,12 +127,31 @@ public sealed class FrameBuilder
     }
 
     /// <summary>Roots in drawing order: by their canvas's sorting order, then by their order in the scene.</summary>
-    public static List<Element> DrawOrder(IReadOnlyList<Element> roots) =>
-        roots.Select((r, i) => (r, i))
-            .OrderBy(x => x.r.GetComponent<ISortedRoot>()?.SortingOrder ?? 0)
-            .ThenBy(x => x.i)
-            .Select(x => x.r)
-            .ToList();
+    public static List<Element> DrawOrder(IReadOnlyList<Element> roots)
+    {
+        var order = new List<Element>(roots.Count);
+        DrawOrder(roots, order);
+        return order;
+    }
+
+    /// <summary>
+    /// Fills a reused list with the roots in drawing order, without allocating: a stable insertion sort, which
+    /// costs one comparison per root when (as nearly always) the scene order already is the drawing order.
+    /// </summary>
+    public static void DrawOrder(IReadOnlyList<Element> roots, List<Element> into)
+    {
+        into.Clear();
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            var key = SortingOrder(root);
+            var at = into.Count;
+            while (at > 0 && SortingOrder(into[at - 1]) > key) at--;
+            into.Insert(at, root);
+        }
+    }
+
+    private static int SortingOrder(Element root) => root.GetComponent<ISortedRoot>()?.SortingOrder ?? 0;
 
     private static void DrawTree(Element e, DrawContext context)
     {

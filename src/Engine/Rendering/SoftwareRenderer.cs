@@ -8,7 +8,8 @@ namespace Tamblewick.Engine;
 /// The frame and the renderer's copies of textures use the platform's native pixel order, for which Skia's
 /// blitters are several times faster than for RGBA; each copy is made once per texture version, together with
 /// half-size levels for pictures drawn much smaller than they are. Copies not drawn for a while are dropped, so
-/// textures nobody disposes are not kept alive by the renderer.
+/// textures nobody disposes are not kept alive by the renderer. The frame is kept between renders and only the part
+/// a new list changes is drawn again (<see cref="FrameDamage"/>).
 /// </summary>
 public sealed class SoftwareRenderer : IRenderer
 {
@@ -20,6 +21,7 @@ public sealed class SoftwareRenderer : IRenderer
 
     private readonly Dictionary<long, TextureCopy> _images = new();
     private readonly SKPaint _paint = new() { IsAntialias = false };
+    private readonly FrameDamage _damage = new();
     private SKBitmap? _frame;
     private long _frameNumber;
 
@@ -38,15 +40,33 @@ public sealed class SoftwareRenderer : IRenderer
         {
             _frame?.Dispose();
             _frame = new SKBitmap(new SKImageInfo(width, height, NativeColorType, SKAlphaType.Premul));
+            _damage.Forget();
         }
         _frameNumber++;
-        using (var canvas = new SKCanvas(_frame))
+        var extent = _damage.Next(list, width, height, out var region);
+        if (extent != FrameDamage.Extent.Nothing)
         {
-            canvas.Clear(ToSkColor(list.ClearColor));
-            Execute(canvas, list, height);
+            using var canvas = new SKCanvas(_frame);
+            if (extent == FrameDamage.Extent.Whole)
+            {
+                canvas.Clear(ToSkColor(list.ClearColor));
+                Execute(canvas, list, height);
+            }
+            else
+            {
+                // Only the damaged part: cleared and drawn again through a clip, the rest of the frame stays.
+                var damaged = new Rect(region.X, region.Y, region.Width, region.Height);
+                canvas.ClipRect(Flip(damaged, height));
+                canvas.Clear(ToSkColor(list.ClearColor));
+                Execute(canvas, list, height, damaged);
+            }
         }
+        LastDamage = extent == FrameDamage.Extent.Part ? region : extent == FrameDamage.Extent.Whole ? new RectInt(0, 0, width, height) : null;
         DropUnusedImages();
     }
+
+    /// <summary>The part of the frame the last render drew (none when nothing changed), origin bottom left.</summary>
+    public RectInt? LastDamage { get; private set; }
 
     /// <summary>
     /// Draws only a region of a list's screen (bottom-left based, in a screen <paramref name="screenHeight"/> pixels
@@ -66,7 +86,10 @@ public sealed class SoftwareRenderer : IRenderer
     }
 
     /// <summary>Draws a list onto any canvas whose y-down height is <paramref name="height"/>.</summary>
-    public void Execute(SKCanvas canvas, DrawList list, int height)
+    public void Execute(SKCanvas canvas, DrawList list, int height) => Execute(canvas, list, height, null);
+
+    /// <summary>Drawing only what overlaps <paramref name="only"/> (y-up); the canvas is clipped to it.</summary>
+    private void Execute(SKCanvas canvas, DrawList list, int height, Rect? only)
     {
         var baseDepth = canvas.SaveCount;
         var clipDepth = 0;
@@ -85,9 +108,15 @@ public sealed class SoftwareRenderer : IRenderer
                     clipDepth--;
                     break;
                 case DrawKind.Solid:
+                    if (only is { } s && !s.Overlaps(FrameDamage.Bounds(cmd))) break;
                     DrawSolid(canvas, cmd, height);
                     break;
                 case DrawKind.Quad:
+                    if (only is { } q && !q.Overlaps(FrameDamage.Bounds(cmd)))
+                    {
+                        KeepCopy(cmd.Texture);
+                        break;
+                    }
                     DrawQuad(canvas, cmd, height);
                     break;
             }
@@ -196,6 +225,12 @@ public sealed class SoftwareRenderer : IRenderer
         var copy = new TextureCopy(texture, sharePixels: changing) { LastFrame = _frameNumber };
         _images[texture.Id] = copy;
         return copy;
+    }
+
+    /// <summary>A texture left out of a partial redraw is still on screen, so its copy counts as used.</summary>
+    private void KeepCopy(Texture2D? texture)
+    {
+        if (texture is not null && _images.TryGetValue(texture.Id, out var copy) && copy.Texture == texture) copy.LastFrame = _frameNumber;
     }
 
     private void DropUnusedImages()

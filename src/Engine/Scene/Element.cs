@@ -64,6 +64,7 @@ public sealed class Element : EngineObject
         if (Parent is not null) Parent._children.Remove(this);
         else scene.RemoveRoot(this);
         Parent = parent;
+        RectTransform.Invalidate();
         if (parent is not null)
         {
             if (index < 0 || index > parent._children.Count) parent._children.Add(this);
@@ -205,6 +206,7 @@ public sealed class Element : EngineObject
         if (Parent is not null) Parent._children.Remove(this);
         else EngineHost.Current.Scene.RemoveRoot(this);
         Parent = null;
+        RectTransform.Invalidate();
     }
 
     internal List<Element> ChildList => _children;

@@ -14,12 +14,35 @@ public sealed class RectTransform
     internal RectTransform(Element element) => _element = element;
 
     public Element Element => _element;
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
-    public Vector2 LocalScale { get; set; } = Vector2.One;
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition;
+    private Vector2 _sizeDelta = new(100, 100);
+    private Vector2 _localScale = Vector2.One;
+
+    // World values are read many times a frame (drawing, hit tests, layout) and depend on every ancestor, so they
+    // are kept until any rectangle anywhere changes: one counter for all, bumped by every real change.
+    private static int _generation;
+    private int _sizeStamp = -1, _scaleStamp = -1, _pivotStamp = -1;
+    private Vector2 _size, _worldScale, _worldPivot;
+
+    /// <summary>Forgets every rectangle's kept world values (a parent, the screen size or the host changed).</summary>
+    internal static void Invalidate() => Interlocked.Increment(ref _generation);
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        Invalidate();
+    }
+
+    public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
+    public Vector2 SizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
+    public Vector2 LocalScale { get => _localScale; set => Set(ref _localScale, value); }
 
     /// <summary>Sets both anchors.</summary>
     public void SetAnchors(Vector2 min, Vector2 max) { AnchorMin = min; AnchorMax = max; }
@@ -45,12 +68,19 @@ public sealed class RectTransform
     {
         get
         {
-            var parent = _element.Parent;
-            if (parent is null)
-                return ScreenSize / LocalScale;
-            var p = parent.RectTransform.Size;
-            return (AnchorMax - AnchorMin) * p + SizeDelta;
+            var generation = Volatile.Read(ref _generation);
+            if (_sizeStamp == generation) return _size;
+            _size = ComputeSize();
+            _sizeStamp = generation;
+            return _size;
         }
+    }
+
+    private Vector2 ComputeSize()
+    {
+        var parent = _element.Parent;
+        if (parent is null) return ScreenSize / LocalScale;
+        return (AnchorMax - AnchorMin) * parent.RectTransform.Size + SizeDelta;
     }
 
     /// <summary>Sets the size along one axis, keeping the anchors (changes SizeDelta).</summary>
@@ -80,9 +110,12 @@ public sealed class RectTransform
     {
         get
         {
+            var generation = Volatile.Read(ref _generation);
+            if (_scaleStamp == generation) return _worldScale;
             var parent = _element.Parent;
-            if (parent is null) return LocalScale;
-            return parent.RectTransform.WorldScale * LocalScale;
+            _worldScale = parent is null ? LocalScale : parent.RectTransform.WorldScale * LocalScale;
+            _scaleStamp = generation;
+            return _worldScale;
         }
     }
 
@@ -91,10 +124,17 @@ public sealed class RectTransform
     {
         get
         {
+            var generation = Volatile.Read(ref _generation);
+            if (_pivotStamp == generation) return _worldPivot;
             var parent = _element.Parent;
-            if (parent is null) return ScreenSize * Pivot;
-            var pt = parent.RectTransform;
-            return pt.WorldPivot + LocalPivotPosition * pt.WorldScale;
+            if (parent is null) _worldPivot = ScreenSize * Pivot;
+            else
+            {
+                var pt = parent.RectTransform;
+                _worldPivot = pt.WorldPivot + LocalPivotPosition * pt.WorldScale;
+            }
+            _pivotStamp = generation;
+            return _worldPivot;
         }
     }
 

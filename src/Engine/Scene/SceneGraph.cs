@@ -173,18 +173,36 @@ public sealed class SceneGraph
     /// <summary>Runs Update on every started, active and enabled component, in tree order.</summary>
     internal void RunUpdates()
     {
-        var list = new List<Component>();
-        foreach (var root in _roots) CollectUpdating(root, list);
-        foreach (var c in list)
-            if (c.IsAlive && c.StartCalled && c.IsActiveAndEnabled) c.Update();
+        // The snapshot list is kept between frames (no allocation per frame); a nested run gets its own.
+        var list = _updating.Count == 0 ? _updating : new List<Component>();
+        try
+        {
+            for (var i = 0; i < _roots.Count; i++) CollectUpdating(_roots[i], list);
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.IsAlive && c.StartCalled && c.IsActiveAndEnabled) c.Update();
+            }
+        }
+        finally
+        {
+            list.Clear();
+        }
     }
+
+    private readonly List<Component> _updating = new();
 
     private static void CollectUpdating(Element e, List<Component> into)
     {
         if (!e.ActiveSelf) return;
-        foreach (var c in e.ComponentList)
+        var comps = e.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
             if (c.StartCalled && c.Enabled && OverridesUpdate(c.GetType())) into.Add(c);
-        foreach (var child in e.ChildList) CollectUpdating(child, into);
+        }
+        var children = e.ChildList;
+        for (var i = 0; i < children.Count; i++) CollectUpdating(children[i], into);
     }
 
     private static bool OverridesUpdate(Type t) => UpdateOverrides.GetOrAdd(t, static type =>

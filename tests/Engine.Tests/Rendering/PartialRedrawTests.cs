@@ -1,0 +1,78 @@
+using Tamblewick.Engine.Tests.Pictures;
+
+namespace Tamblewick.Engine.Tests.Rendering;
+
+/// <summary>
+/// A frame redrawn only where the list changed must look exactly like the same list drawn whole: changes of every
+/// kind, each compared pixel for pixel with a fresh renderer.
+/// </summary>
+public sealed class PartialRedrawTests : IDisposable
+{
+    private const int W = 160, H = 120;
+    private readonly PictureTestHost _host = new();
+    private readonly Texture2D _picture = Checker();
+
+    public void Dispose() => _host.Dispose();
+
+    private static Texture2D Checker()
+    {
+        var t = new Texture2D(16, 16);
+        for (var x = 0; x < 16; x++)
+            for (var y = 0; y < 16; y++)
+                t.SetPixel(x, y, (x + y) % 2 == 0 ? Color.Red : new Color(0, 0, 1, 0.5f));
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A scene: a background, a clipped row of pictures, a turned picture and a label-like bar.</summary>
+    private DrawList Scene(string change)
+    {
+        var list = new DrawList { ClearColor = Color.Black };
+        list.Solid(new Rect(0, 0, W, 30), Color.Green);
+        list.PushClip(change == "clip moves" ? new Rect(15, 40, 100, 40) : new Rect(10, 40, 100, 40));
+        var scroll = change == "row scrolls" ? -7.5f : 0;
+        for (var i = 0; i < 8; i++)
+            if (!(change == "one removed" && i == 3))
+                list.Quad(_picture, new Rect(5 + i * 20 + scroll, 45, 16, 16), Color.White);
+        if (change == "one added") list.Quad(_picture, new Rect(30, 62, 16, 16), Color.White);
+        list.PopClip();
+        list.Quad(_picture, new Rect(120, 60, 30, 30), change == "tint" ? new Color(1, 0.5f, 0.2f) : Color.White,
+            change == "turn" ? 12 : 0);
+        list.Solid(new Rect(20, 95, change == "bar grows" ? 90 : 60, 10), new Color(1, 1, 1, 0.6f));
+        if (change == "clip popped early")
+        {
+            list.PushClip(new Rect(0, 0, 40, 40));
+            list.PopClip();
+        }
+        return list;
+    }
+
+    public static TheoryData<string> Changes() =>
+        ["row scrolls", "one removed", "one added", "clip moves", "tint", "turn", "bar grows", "clip popped early"];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_partly_redrawn_frame_equals_the_same_list_drawn_whole(string change)
+    {
+        using var partly = new SoftwareRenderer();
+        using var whole = new SoftwareRenderer();
+        partly.Render(Scene(""), W, H);
+        var next = Scene(change);
+        partly.Render(next, W, H);
+        whole.Render(next, W, H);
+
+        Assert.True(partly.LastDamage is { } d && (long)d.Width * d.Height < W * H, $"damage {partly.LastDamage}");
+        Assert.Equal(whole.Frame!.Bytes, partly.Frame!.Bytes);
+    }
+
+    [Fact]
+    public void An_unchanged_list_draws_nothing_and_a_resize_draws_everything()
+    {
+        using var renderer = new SoftwareRenderer();
+        renderer.Render(Scene(""), W, H);
+        renderer.Render(Scene(""), W, H);
+        Assert.Null(renderer.LastDamage);
+        renderer.Render(Scene(""), W + 10, H);
+        Assert.Equal(new RectInt(0, 0, W + 10, H), renderer.LastDamage);
+    }
+}

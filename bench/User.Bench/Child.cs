@@ -152,12 +152,18 @@ public static class Child
         Directory.Delete(shots, recursive: true);
     }
 
-    /// <summary>The editor left alone: CPU per second of real time (window) or per loop turn (headless), frames built.</summary>
+    /// <summary>
+    /// The editor left alone: CPU per second of real time (window) or per loop turn (headless), frames built, once
+    /// the avatar has settled (it stays lively for a few seconds after the last input).
+    /// </summary>
     private static void Idle(string mode, WindowSize size)
     {
         using var s = new Session(mode, size);
         s.OpenEditor();
+        var motion = s.Host.Scene.FindObjectOfType<Tamblewick.App.AvatarMotion>(false);
         s.RunFor(3);
+        s.RunUntil(() => motion is null || motion.Settled, 30);
+        s.RunFor(0.5);
         var built = s.FramesBuilt;
         var cpu = ProcessFacts.Cpu();
         var wall = Stopwatch.StartNew();

@@ -143,10 +143,12 @@ public sealed class SoftwareRenderer : IRenderer
         if (source.Width <= 0 || source.Height <= 0) return;
         var scale = MathF.Min(dest.Width / source.Width, dest.Height / source.Height);
         var copy = CopyOf(texture);
+        var turnAround = dest;
+        if (!Trim(copy.Content, ref source, ref dest)) return;
         var (level, image, sx, sy) = copy.LevelFor(scale);
         source = new SKRect(source.Left * sx, source.Top * sy, source.Right * sx, source.Bottom * sy);
 
-        var rotated = BeginRotation(canvas, cmd, dest);
+        var rotated = BeginRotation(canvas, cmd, turnAround);
         var sampling = Linear;
         if (!rotated && OneToOne(source, ref dest)) sampling = Nearest;
         _paint.Reset();
@@ -181,6 +183,25 @@ public sealed class SoftwareRenderer : IRenderer
             _paint.ColorFilter = null;
         }
         if (rotated) canvas.Restore();
+    }
+
+    /// <summary>
+    /// Cuts the source to the part of the texture that has any pixels (and the destination with it), so the
+    /// transparent margins of a picture (a part on a canvas as large as the figure) cost nothing. False when
+    /// nothing of the source shows.
+    /// </summary>
+    private static bool Trim(SKRectI content, ref SKRect source, ref SKRect dest)
+    {
+        if (content.Left <= source.Left && content.Top <= source.Top && content.Right >= source.Right && content.Bottom >= source.Bottom) return true;
+        var cut = new SKRect(MathF.Max(source.Left, content.Left), MathF.Max(source.Top, content.Top),
+            MathF.Min(source.Right, content.Right), MathF.Min(source.Bottom, content.Bottom));
+        if (cut.Width <= 0 || cut.Height <= 0) return false;
+        var kx = dest.Width / source.Width;
+        var ky = dest.Height / source.Height;
+        dest = new SKRect(dest.Left + (cut.Left - source.Left) * kx, dest.Top + (cut.Top - source.Top) * ky,
+            dest.Right - (source.Right - cut.Right) * kx, dest.Bottom - (source.Bottom - cut.Bottom) * ky);
+        source = cut;
+        return true;
     }
 
     /// <summary>
@@ -289,6 +310,31 @@ public sealed class SoftwareRenderer : IRenderer
             Texture = texture;
             Version = texture.Version;
             _levels.Add(sharePixels ? Shared(texture.Bitmap) : NativeCopy(texture.Bitmap));
+            Content = sharePixels ? new SKRectI(0, 0, texture.Width, texture.Height) : ContentOf(texture.Bitmap);
+        }
+
+        /// <summary>The texture's pixels that are not fully transparent, with a pixel around them for sampling.</summary>
+        public SKRectI Content { get; }
+
+        private static SKRectI ContentOf(SKBitmap bitmap)
+        {
+            var (w, h) = (bitmap.Width, bitmap.Height);
+            // Premultiplied pixels: a transparent one is all zero, so whole rows are scanned as plain numbers.
+            var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
+            var rowLength = bitmap.RowBytes / 4;
+            int top = -1, bottom = -1, left = w, right = -1;
+            for (var y = 0; y < h; y++)
+            {
+                var row = pixels.Slice(y * rowLength, w);
+                var first = row.IndexOfAnyExcept(0u);
+                if (first < 0) continue;
+                if (top < 0) top = y;
+                bottom = y;
+                left = Math.Min(left, first);
+                right = Math.Max(right, row.LastIndexOfAnyExcept(0u));
+            }
+            if (top < 0) return SKRectI.Empty;
+            return new SKRectI(Math.Max(0, left - 1), Math.Max(0, top - 1), Math.Min(w, right + 2), Math.Min(h, bottom + 2));
         }
 
         /// <summary>An image over the texture's own pixels: valid while the texture lives and keeps this version.</summary>

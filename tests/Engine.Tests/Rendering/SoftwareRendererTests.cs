@@ -218,4 +218,23 @@ public sealed class SoftwareRendererTests : IDisposable
         PictureTestHost.AssertColor(Color.Black, Screen(25, 40));
         PictureTestHost.AssertColor(Color.Green, Screen(75, 40));
     }
+
+    [Theory]
+    [InlineData(0f, 10, 30)]
+    [InlineData(180f, 30, 10)]
+    public void A_picture_with_transparent_margins_lands_where_its_pixels_are_when_scaled_and_turned(float degrees, int redX, int redY)
+    {
+        var picture = new Texture2D(20, 20);
+        for (var x = 2; x < 8; x++)
+            for (var y = 12; y < 18; y++)
+                picture.SetPixel(x, y, Color.Red);
+        picture.Apply();
+        _list.Quad(picture, new Rect(0, 0, 40, 40), Color.White, degrees);
+
+        _renderer.Render(_list, W, H);
+
+        PictureTestHost.AssertColor(Color.Red, Screen(redX, redY));
+        PictureTestHost.AssertColor(Color.Black, Screen(redY, redX));
+        PictureTestHost.AssertColor(Color.Black, Screen(20, 20));
+    }
 }

@@ -23,6 +23,7 @@ public static class Child
             case "frames": Frames(args[0], Size(args[1])); break;
             case "png": Png(); break;
             case "cycles": Cycles(args[0], int.Parse(args[1])); break;
+            case "row": Row(int.Parse(args[0])); break;
             default: Console.Error.WriteLine($"unknown measurement {name}"); return 2;
         }
         return 0;
@@ -191,6 +192,45 @@ public static class Child
         const int n = 120;
         for (var i = 0; i < n; i++) total += s.ForcedFrame();
         Figures.Print($"editor frame, drawing included ({mode} {size})", total.TotalMilliseconds / n, "ms");
+    }
+
+    /// <summary>
+    /// A row of <paramref name="parts"/> hair parts (the built-in ones repeated): the frame that opens it, then a
+    /// finger dragging it sideways for a second and the glide after it, every frame built and drawn.
+    /// </summary>
+    private static void Row(int parts)
+    {
+        using var s = new Session("headless", Portrait);
+        s.OpenEditor();
+        s.RunFor(1.2);
+        var layer = s.Find($"{Layers}/HAIR")!;
+        Tap(s, layer);
+        s.RunFor(1.2);
+        var shipped = Tamblewick.App.AvatarAssetDictionary.AsssetLayerMap[Tamblewick.App.AVATAR_LAYER.HAIR];
+        var own = shipped.ToList();
+        for (var i = 0; shipped.Count < parts; i++) shipped.Add(own[i % own.Count]);
+        if (shipped.Count > parts) shipped.RemoveRange(parts, shipped.Count - parts);
+        var ui = s.Host.Scene.FindObjectOfType<Tamblewick.App.AvatarEditorUI>(false)!;
+        var start = Stopwatch.GetTimestamp();
+        ui.handleLayerSelect(layer);
+        var open = Stopwatch.GetElapsedTime(start) + s.ForcedFrame();
+        Figures.Print($"row of {parts} parts: open (handler and first frame)", open.TotalMilliseconds, "ms");
+        s.RunFor(2);
+
+        var row = s.Find(Assets)!.Parent!;
+        var at = row.RectTransform.WorldRect.Center;
+        var times = new List<double>();
+        s.Input.Pointer(PointerEventKind.Down, at);
+        times.Add(s.ForcedFrame().TotalMilliseconds);
+        for (var i = 1; i <= 60; i++)
+        {
+            s.Input.Pointer(PointerEventKind.Move, at - new System.Numerics.Vector2(i * 12, 0));
+            times.Add(s.ForcedFrame().TotalMilliseconds);
+        }
+        s.Input.Pointer(PointerEventKind.Up, at - new System.Numerics.Vector2(60 * 12, 0));
+        for (var i = 0; i < 90; i++) times.Add(s.ForcedFrame().TotalMilliseconds);
+        Figures.Print($"row of {parts} parts: scrolling, mean frame", times.Average(), "ms");
+        Figures.Print($"row of {parts} parts: scrolling, worst frame", times.Max(), "ms");
     }
 
     /// <summary>A 1080×1080 capture of the editor encoded as PNG: the first encode and the median of ten.</summary>

@@ -6,8 +6,8 @@ namespace Tamblewick.User.Bench;
 /// <summary>
 /// What a user waits for, each figure from a fresh process so nothing is warm that a user would meet cold:
 /// start to first frame, start to the terms screen, the first editor open, the first tap on each built-in part,
-/// the worst frame and peak memory of the scripted walk-through, idle cost, frames with drawing included, and
-/// PNG snapshot encoding.
+/// the worst frame and peak memory of the scripted walk-through, idle cost, frames with drawing included, PNG
+/// snapshot encoding, and scrolling a row of 14 parts against one of 1,000.
 /// `dotnet run -c Release --project bench/User.Bench` (headless figures); under `xvfb-run -a -s "-screen 0 1280x2048x24"`
 /// the window figures are added. `-- --only walk` runs one group.
 /// </summary>
@@ -46,6 +46,7 @@ public static class Program
         yield return ("png", "png", []);
         yield return ("cycles", "cycles", ["hosts", "8"]);
         yield return ("cycles", "cycles", ["editor", "8"]);
+        foreach (var parts in new[] { "14", "1000" }) yield return ("row", "row", [parts]);
     }
 
     /// <summary>Runs this program again for one measurement and returns its figure lines.</summary>

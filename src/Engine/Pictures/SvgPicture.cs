@@ -138,7 +138,9 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
                 return UseAndTrim(near, frame);
             }
         }
-        var texture = Draw(w, h);
+        // While a frame's draw list is built, first rasters are made together at its end, on all cores.
+        var batch = RasterBatch.Current;
+        var texture = batch is null ? Draw(w, h) : NewRaster(w, h);
         lock (_lock)
         {
             var raster = new Raster(w, h, texture);
@@ -146,6 +148,7 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
             Use(raster, frame);
             Trim(frame);
         }
+        batch?.Add(() => Paint(texture));
         return texture;
     }
 
@@ -193,6 +196,24 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
 
     private Texture2D Draw(int w, int h)
     {
+        var texture = NewRaster(w, h);
+        try
+        {
+            Paint(texture);
+        }
+        catch (ObjectDisposedException)
+        {
+            texture.Dispose();
+            throw;
+        }
+        return texture;
+    }
+
+    private Texture2D NewRaster(int w, int h) => new(w, h) { Name = $"{Name}@{w}x{h}" };
+
+    /// <summary>Draws the picture over a raster of any size (any thread); the parsed picture outlives the drawing.</summary>
+    private void Paint(Texture2D texture)
+    {
         lock (_lock)
         {
             ObjectDisposedException.ThrowIf(IsDisposed, this);
@@ -200,15 +221,14 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         }
         try
         {
-            var texture = new Texture2D(w, h) { Name = $"{Name}@{w}x{h}" };
+            if (texture.IsReleased) return;
             using (var canvas = new SKCanvas(texture.Bitmap))
             {
-                canvas.Scale(w / _bounds.Width, h / _bounds.Height);
+                canvas.Scale(texture.Width / _bounds.Width, texture.Height / _bounds.Height);
                 canvas.Translate(-_bounds.Left, -_bounds.Top);
                 canvas.DrawPicture(_picture);
             }
             texture.Apply();
-            return texture;
         }
         finally
         {

@@ -112,7 +112,15 @@ public sealed class FrameBuilder
         _context.Reset();
         _list.ClearColor = _previous.ClearColor;
         DrawOrder(host.Scene.Roots, _order);
-        foreach (var root in _order) DrawTree(root, _context);
+        var rasters = RasterBatch.Begin();
+        try
+        {
+            foreach (var root in _order) DrawTree(root, _context);
+        }
+        finally
+        {
+            rasters.Finish();
+        }
         SameAsPrevious = _list.SameAs(_previous);
         return _list;
     }

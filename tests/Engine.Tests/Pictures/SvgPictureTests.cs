@@ -24,6 +24,25 @@ public sealed class SvgPictureTests : IDisposable
     }
 
     [Fact]
+    public void First_rasters_asked_for_in_a_batch_are_painted_when_it_finishes()
+    {
+        using var a = SvgPicture.FromText(HalfRedHalfBlue, "a")!;
+        using var b = SvgPicture.FromText(HalfRedHalfBlue, "b")!;
+
+        var batch = RasterBatch.Begin();
+        var first = a.RasteriseForScreen(40, 20);
+        var second = b.RasteriseForScreen(30, 15);
+        Assert.Equal(2, batch.Count);
+        Assert.Equal(0f, first.GetPixel(5, 10).A);
+        batch.Finish();
+
+        Assert.Null(RasterBatch.Current);
+        PictureTestHost.AssertColor(Color.Red, first.GetPixel(5, 10));
+        PictureTestHost.AssertColor(Color.Blue, second.GetPixel(25, 7));
+        Assert.Same(first, a.RasteriseForScreen(40, 20));
+    }
+
+    [Fact]
     public void RastersAreMadeAtTheExactSizeAndOnlyAFewAreKept()
     {
         using var svg = SvgPicture.FromText(HalfRedHalfBlue)!;

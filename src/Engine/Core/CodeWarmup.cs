@@ -14,6 +14,7 @@ public static class CodeWarmup
         BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     private static int _started;
+    private static readonly TimeSpan StartDelay = TimeSpan.FromSeconds(1);
 
     /// <summary>
     /// Starts compiling, once per process (compiled code is kept for the process's life); returns at once.
@@ -22,7 +23,12 @@ public static class CodeWarmup
     public static void Start(params Assembly[] assemblies)
     {
         if (Interlocked.Exchange(ref _started, 1) == 1) return;
-        var thread = new Thread(() => Compile(assemblies))
+        var thread = new Thread(() =>
+        {
+            // Start-up (first frame, splash) has the machine first.
+            Thread.Sleep(StartDelay);
+            Compile(assemblies);
+        })
         {
             IsBackground = true,
             Priority = ThreadPriority.Lowest,

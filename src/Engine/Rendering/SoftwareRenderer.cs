@@ -43,6 +43,7 @@ public sealed class SoftwareRenderer : IRenderer
             _damage.Forget();
         }
         _frameNumber++;
+        CopyNewTextures(list);
         var extent = _damage.Next(list, width, height, out var region);
         if (extent != FrameDamage.Extent.Nothing)
         {
@@ -232,6 +233,32 @@ public sealed class SoftwareRenderer : IRenderer
         canvas.RotateDegrees(-cmd.Rotation, dest.MidX, dest.MidY);
         return true;
     }
+
+    /// <summary>
+    /// Makes the copies of textures drawn for the first time (a screen that opens, a part put on) together, in
+    /// parallel, before drawing: converting and scanning each is a pass over all its pixels.
+    /// </summary>
+    private void CopyNewTextures(DrawList list)
+    {
+        _fresh.Clear();
+        foreach (var cmd in list.Commands)
+        {
+            if (cmd is not { Kind: DrawKind.Quad, Texture: { IsReleased: false } texture }) continue;
+            if (_images.TryGetValue(texture.Id, out var cached) && cached.Texture == texture) continue; // kept, or changing pixels
+            if (!_fresh.Contains(texture)) _fresh.Add(texture);
+        }
+        if (_fresh.Count < 2) return;
+        var copies = new TextureCopy[_fresh.Count];
+        Parallel.For(0, _fresh.Count, i => copies[i] = new TextureCopy(_fresh[i]));
+        for (var i = 0; i < copies.Length; i++)
+        {
+            copies[i].LastFrame = _frameNumber;
+            _images[_fresh[i].Id] = copies[i];
+        }
+        _fresh.Clear();
+    }
+
+    private readonly List<Texture2D> _fresh = new();
 
     private TextureCopy CopyOf(Texture2D texture)
     {

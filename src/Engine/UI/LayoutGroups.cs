@@ -44,12 +44,16 @@ public abstract class LayoutGroup : Component, ILayoutController
 
     public abstract void ApplyLayout();
 
+    private readonly List<RectTransform> _activeChildren = new();
+
+    /// <summary>The children laid out, in order: a list kept by the group and refilled on each call (layout runs every frame).</summary>
     protected List<RectTransform> ActiveChildren()
     {
-        var list = new List<RectTransform>();
-        foreach (var child in Element.Children)
-            if (child.IsAlive && child.ActiveSelf) list.Add(child.RectTransform);
-        return list;
+        _activeChildren.Clear();
+        var children = Element.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].IsAlive && children[i].ActiveSelf) _activeChildren.Add(children[i].RectTransform);
+        return _activeChildren;
     }
 
     /// <summary>0 left, 0.5 centre, 1 right.</summary>
@@ -86,12 +90,14 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var controlMain = IsVertical ? ChildControlHeight : ChildControlWidth;
         var controlCross = IsVertical ? ChildControlWidth : ChildControlHeight;
         var padMain = IsVertical ? Padding.Vertical : Padding.Horizontal;
-        var sizes = children.Select(c => c.Size).ToList();
+        var sizes = _sizes;
+        sizes.Clear();
+        foreach (var c in children) sizes.Add(c.Size);
         var gaps = Spacing * Math.Max(0, children.Count - 1);
 
         if (ResizeToFit && !controlMain)
         {
-            var total = padMain + gaps + sizes.Sum(s => Get(s, main));
+            var total = padMain + gaps + SumAlong(sizes, main);
             var own = RectTransform.Size;
             RectTransform.SetSize(IsVertical ? new Vector2(own.X, total) : new Vector2(total, own.Y));
         }
@@ -107,7 +113,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         if (controlCross)
             for (var i = 0; i < sizes.Count; i++) sizes[i] = With(sizes[i], 1 - main, crossArea);
 
-        var used = gaps + sizes.Sum(s => Get(s, main));
+        var used = gaps + SumAlong(sizes, main);
         var alignMain = IsVertical ? AlignY : AlignX;
         var alignCross = IsVertical ? AlignX : AlignY;
         var cursor = (IsVertical ? Padding.Top : Padding.Left) + (mainArea - used) * alignMain;
@@ -120,6 +126,15 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             else Place(children[i], cursor, cross, size);
             cursor += Get(size, main) + Spacing;
         }
+    }
+
+    private readonly List<Vector2> _sizes = new();
+
+    private static float SumAlong(List<Vector2> sizes, int axis)
+    {
+        var sum = 0f;
+        foreach (var s in sizes) sum += Get(s, axis);
+        return sum;
     }
 
     private static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;

@@ -82,6 +82,9 @@ public sealed class InputSystem
     private readonly Dictionary<int, Touch> _held = new();
     private readonly List<Touch> _touches = new();
     private readonly List<KeyPress> _keys = new();
+    private readonly HashSet<int> _changed = new();
+    private readonly List<int> _ids = new();
+    private static readonly Comparison<Touch> ByFinger = (a, b) => a.FingerId.CompareTo(b.FingerId);
 
     public IInputBackend? Backend { get; set; }
     public IReadOnlyList<Touch> Touches => _touches;
@@ -133,17 +136,23 @@ public sealed class InputSystem
     private void BuildTouches()
     {
         _touches.Clear();
+        if (_held.Count == 0 && _pending.Count == 0) return; // the usual frame: no finger, nothing to build
         // Fingers that ended last frame are gone now.
-        foreach (var id in _held.Where(kv => kv.Value.Phase is TouchPhase.Ended or TouchPhase.Canceled).Select(kv => kv.Key).ToList())
-            _held.Remove(id);
-        var changed = new HashSet<int>();
+        _ids.Clear();
+        foreach (var (id, t) in _held)
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) _ids.Add(id);
+        foreach (var id in _ids) _held.Remove(id);
+        var changed = _changed;
+        changed.Clear();
         while (_pending.Count > 0 && TryApply(_pending.Peek(), changed)) _pending.Dequeue();
-        foreach (var (id, t) in _held.ToList())
+        _ids.Clear();
+        _ids.AddRange(_held.Keys);
+        foreach (var id in _ids)
         {
-            if (!changed.Contains(id)) _held[id] = t with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
+            if (!changed.Contains(id)) _held[id] = _held[id] with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
             _touches.Add(_held[id]);
         }
-        _touches.Sort((a, b) => a.FingerId.CompareTo(b.FingerId));
+        _touches.Sort(ByFinger);
     }
 
     /// <summary>Applies one event to this frame's touches, or returns false when it must wait for the next frame.</summary>

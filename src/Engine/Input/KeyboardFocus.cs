@@ -6,10 +6,11 @@ namespace Tamblewick.Engine;
 /// Play without a mouse. Tab and Shift+Tab, and the left and right arrows, step through the controls a person
 /// could touch now (interactable, with nothing over their centre; an entry of a scroll view counts while the
 /// view can be touched, and is scrolled into sight when it gets the focus) in reading order (see
-/// <see cref="ReadingOrder"/>); up and down move to the nearest control in a row above or below. Enter and Space
-/// press the focused control as a tap does. A ring (<see cref="FocusRing"/>) above everything shows the focus;
-/// a touch hides it until the next key. While a text field is being typed in the keys are the field's, but Tab
-/// still moves on. Shortcuts with Ctrl and the back key are left to the app.
+/// <see cref="ReadingOrder"/>); up and down move to the nearest control in a row above or below, or, with none
+/// there, scroll the page (a long text). Enter and Space press the focused control as a tap does. A ring
+/// (<see cref="FocusRing"/>) above everything shows the focus; a touch hides it until the next key. While a text
+/// field is being typed in the keys are the field's, but Tab still moves on. Shortcuts with Ctrl and the back key
+/// are left to the app.
 /// Lives on a root of its own that survives screen loads and draws last; runs its update first, since it is
 /// made before any screen, so a key that opens a text field is not also typed into it.
 /// </summary>
@@ -97,9 +98,27 @@ public sealed class KeyboardFocus : Component, IDrawable
         // button stacked under another goes to that one and not to a slightly nearer one across the screen.
         var from = slots[at];
         var candidates = slots.Where(s => Math.Sign(s.Row - from.Row) == direction).ToList();
-        if (candidates.Count == 0) return;
+        if (candidates.Count == 0)
+        {
+            ScrollPage(host, direction);
+            return;
+        }
         var target = candidates.MinBy(s => Walk(s.Rect.Center - from.Rect.Center));
         MoveTo(host, target.Item);
+    }
+
+    /// <summary>
+    /// With no control above or below, up and down scroll the largest list or page a person could touch now (a
+    /// long text with nothing to press in it), two wheel notches at a time.
+    /// </summary>
+    private static void ScrollPage(EngineHost host, int direction)
+    {
+        var page = host.Scene.FindObjectsOfType<ScrollRect>(false)
+            .Where(s => s.Vertical && TouchReach.TouchedAt(host, s.ViewElement, within: s.Element) is { } hit && host.Frame.Pointers.PressReaches(hit))
+            .MaxBy(s => s.ViewElement.RectTransform.WorldRect.Height);
+        if (page is null) return;
+        page.OnScroll(new Vector2(0, -direction * 2 * host.Frame.Pointers.WheelStep));
+        RequestFrame();
     }
 
     private static float Walk(Vector2 d) => MathF.Abs(d.X) + MathF.Abs(d.Y);

@@ -276,6 +276,35 @@ public sealed class KeyboardFocusTests : IDisposable
     }
 
     [Fact]
+    public void With_nothing_below_or_above_down_and_up_scroll_the_page()
+    {
+        var root = Screen("""
+            <Element name="Screen" anchor="stretch">
+              <Canvas />
+              <Element name="Close" pos="0,800" size="120,120"><Image /><Button /></Element>
+              <Element name="Page" pos="0,-100" size="900,1400">
+                <Image />
+                <RectMask />
+                <ScrollRect Content="Page/Content" Horizontal="false" MovementType="Clamped" />
+                <Element name="Content" anchor="0.5,1" pivot="0.5,1" size="900,5000"><Image /></Element>
+              </Element>
+            </Element>
+            """);
+        var page = root.Find("Page")!.GetComponent<ScrollRect>()!;
+        Press(Key.Down);
+        Assert.Equal("Close", FocusedName);
+        Assert.Equal(1f, page.VerticalNormalizedPosition, 3);
+
+        Press(Key.Down);
+        Press(Key.Down);
+        var down = page.VerticalNormalizedPosition;
+        Assert.InRange(down, 0.5f, 0.99f);
+        Press(Key.Up);
+        Assert.True(page.VerticalNormalizedPosition > down);
+        Assert.Equal("Close", FocusedName);
+    }
+
+    [Fact]
     public void Keys_with_Ctrl_are_left_to_the_app_and_a_settled_ring_costs_no_frames()
     {
         Screen();

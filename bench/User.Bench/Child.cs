@@ -134,12 +134,21 @@ public static class Child
             var times = new List<double>();
             var cpu = ProcessFacts.Cpu();
             var wall = Stopwatch.StartNew();
+            var peak = 0.0;
+            var diag = Environment.GetEnvironmentVariable("TW_MEM_DIAG") == "1";
             while (true)
             {
                 script.BeforeFrame();
                 if (script.Finished) break;
                 times.Add(s.Frame().TotalMilliseconds);
                 script.AfterStep();
+                if (diag && ProcessFacts.Resident() is var rss && rss > peak + 5)
+                {
+                    peak = rss;
+                    Console.Error.WriteLine($"frame {times.Count} {Tamblewick.Engine.ScreenManager.CurrentScreen}:");
+                    Report(times.Count);
+                    Maps();
+                }
             }
             var cpuShare = (ProcessFacts.Cpu() - cpu).TotalSeconds / wall.Elapsed.TotalSeconds * 100;
             if (script.Failed) Console.Error.WriteLine("the walk-through script failed");
@@ -296,9 +305,24 @@ public static class Child
     private static void Report(int cycle)
     {
         var live = LivePictures.Snapshot();
-        Console.Error.WriteLine($"cycle {cycle}: resident {ProcessFacts.ResidentAfterCollect():F0} MB, managed {GC.GetTotalMemory(true) / 1e6:F0} MB, {LivePictures.Count} live pictures, {live.Count} reachable, {live.Sum(t => (long)t.Width * t.Height * 4) / 1e6:F1} MB");
-        foreach (var g in live.GroupBy(t => t.Name.Split('@', ':')[0]).OrderByDescending(g => g.Sum(t => (long)t.Width * t.Height)).Take(8))
+        Console.Error.WriteLine($"cycle {cycle}: resident {ProcessFacts.Resident():F0} MB, managed {GC.GetTotalMemory(false) / 1e6:F0} MB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1e6:F0} MB), {LivePictures.Count} live pictures, {live.Count} reachable, {live.Sum(t => (long)t.Width * t.Height * 4) / 1e6:F1} MB");
+        foreach (var g in live.GroupBy(t => t.Name.Split('@', ':')[0]).OrderByDescending(g => g.Sum(t => (long)t.Width * t.Height)).Take(30))
             Console.Error.WriteLine($"   {g.Count(),4} {g.Sum(t => (long)t.Width * t.Height * 4) / 1e6,7:F1} MB  {g.Key} {string.Join(' ', g.Take(20).Select(t => $"{t.Width}x{t.Height}"))}");
+    }
+
+    private static void Maps()
+    {
+        var rows = new Dictionary<string, long>();
+        string name = "";
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 5 && parts[0].Contains('-') && !line.StartsWith("Rss", StringComparison.Ordinal))
+                name = parts.Length >= 6 ? Path.GetFileName(parts[5]) : "[anon]";
+            else if (line.StartsWith("Rss:", StringComparison.Ordinal))
+                rows[name] = rows.GetValueOrDefault(name) + long.Parse(parts[1]);
+        }
+        Console.Error.WriteLine("   maps: " + string.Join(", ", rows.OrderByDescending(r => r.Value).Take(10).Select(r => $"{r.Key} {r.Value / 1024}M")));
     }
 
     private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;

@@ -121,6 +121,12 @@ public static class ProcessFacts
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        return Resident();
+    }
+
+    /// <summary>Resident set size in MB (VmRSS), 0 where /proc is missing.</summary>
+    public static double Resident()
+    {
         const string path = "/proc/self/status";
         if (!File.Exists(path)) return 0;
         var line = File.ReadLines(path).FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));

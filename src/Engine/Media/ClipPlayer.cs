@@ -1,5 +1,3 @@
-using SkiaSharp;
-
 namespace Tamblewick.Engine;
 
 /// <summary>
@@ -18,12 +16,8 @@ public sealed class ClipPlayer : Component
     public bool PlayOnAwake = true;
     public bool Loop;
 
-    private ClipStream? _stream;
-    private Texture2D? _display;
+    private ClipFeed? _feed;
     private float[] _durations = [];
-    private int _frame;
-    private long _advanced; // frames played since Play, counting loops
-    private long _taken;    // frames taken from the decoder since Play
     private float _frameTime;
     private bool _playing;
     private bool _endPending;
@@ -47,12 +41,9 @@ public sealed class ClipPlayer : Component
     public void Play()
     {
         Open();
-        _frame = 0;
-        _advanced = 0;
-        _taken = 0;
         _frameTime = 0;
         _playing = true;
-        _endPending = _stream is null;
+        _endPending = _feed is null;
         ShowFrame();
     }
 
@@ -68,74 +59,47 @@ public sealed class ClipPlayer : Component
             return;
         }
         _frameTime += Time.DeltaTime;
-        while (_playing && _frameTime >= _durations[_frame])
+        while (_playing && _feed is { } feed && _frameTime >= _durations[feed.Frame])
         {
-            _frameTime -= _durations[_frame];
-            if (_frame + 1 < _durations.Length)
-            {
-                _frame++;
-                _advanced++;
-                continue;
-            }
-            if (Loop)
-            {
-                _frame = 0;
-                _advanced++;
-            }
-            else _playing = false;
+            _frameTime -= _durations[feed.Frame];
+            var atEnd = feed.Frame + 1 == _durations.Length;
+            if (!feed.Advance(Loop)) _playing = false;
+            if (!atEnd) continue;
             LoopPointReached?.Invoke(this);
             if (!IsAlive) return;
         }
         ShowFrame();
-        if (_playing) RequestFrameAt(Time.Now - _frameTime + _durations[_frame]);
+        if (_playing && _feed is not null) RequestFrameAt(Time.Now - _frameTime + _durations[_feed.Frame]);
     }
 
     private void Open()
     {
-        _stream?.Dispose();
+        DisposeFeed();
         var path = Path.Combine(EngineHost.Current.Folders.StreamingAssetsPath, Clip);
-        _stream = ClipStream.Open(path, Loop, out var error);
-        _durations = _stream?.Durations ?? [];
-        if (_stream is null)
+        _feed = ClipFeed.Open(path, Loop, Clip, out var error);
+        _durations = _feed?.Durations ?? [];
+        if (_feed is null)
         {
             Debug.LogError($"[ClipPlayer] clip '{Clip}' is missing or cannot be decoded ({error}); it ends at once");
             return;
         }
-        if (_display is null || _display.Width != _stream.Width || _display.Height != _stream.Height)
-        {
-            _display?.Dispose();
-            // Transparent until the first frame arrives, so nothing flashes before it.
-            _display = new Texture2D(_stream.Width, _stream.Height) { Name = Clip };
-        }
-        if (Target is not null) Target.Texture = _display;
+        if (Target is not null) Target.Texture = _feed.Display;
     }
 
-    /// <summary>Takes the decoded frames up to the one due now and shows the latest; looks again next frame when behind.</summary>
+    /// <summary>Shows the frame due; looks again next frame while the decoder is behind.</summary>
     private void ShowFrame()
     {
-        if (_stream is null || _display is null) return;
-        SKBitmap? latest = null;
-        while (_taken <= _advanced && _stream.TryTake(out _, out var bitmap))
-        {
-            if (latest is not null) _stream.Recycle(latest);
-            latest = bitmap;
-            _taken++;
-        }
-        if (latest is not null)
-        {
-            using (var pixmap = latest.PeekPixels()) pixmap.ReadPixels(_display.Bitmap.Info, _display.Bitmap.GetPixels(), _display.Bitmap.RowBytes);
-            _display.Apply();
-            _stream.Recycle(latest);
-        }
-        if (_taken <= _advanced && (_playing || _taken == 0)) RequestFrame();
+        if (_feed is null) return;
+        if (_feed.Show() && (_playing || !_feed.Started)) RequestFrame();
     }
 
-    protected internal override void OnDestroy()
+    private void DisposeFeed()
     {
-        if (Target is not null && ReferenceEquals(Target.Texture, _display)) Target.Texture = null;
-        _stream?.Dispose();
-        _stream = null;
-        _display?.Dispose();
-        _display = null;
+        if (_feed is null) return;
+        if (Target is not null && ReferenceEquals(Target.Texture, _feed.Display)) Target.Texture = null;
+        _feed.Dispose();
+        _feed = null;
     }
+
+    protected internal override void OnDestroy() => DisposeFeed();
 }

@@ -2,7 +2,8 @@ namespace Tamblewick.Engine;
 
 /// <summary>
 /// Plays animated GIF files into image elements under a player name, so they can be stopped and resumed by name.
-/// Frames and their durations are decoded off the app's thread; the loading callback hears 1 once they are in.
+/// The file is opened off the app's thread and its frames decoded there as they are due; the loading callback hears 1
+/// once the first frame can come.
 /// </summary>
 public static class GifPlayer
 {
@@ -37,12 +38,14 @@ public static class GifPlayer
         Players.TryGetValue(playerName, out var p) && p.IsAlive ? p : null;
 }
 
-/// <summary>The animation of one image element: decoded frames, shown in turn on the host's clock, looping.</summary>
+/// <summary>
+/// The animation of one image element, shown in turn on the host's clock, looping. Frames are streamed: decoded a
+/// few ahead on a worker into one texture, so a long background never sits in memory whole.
+/// </summary>
 public sealed class GifPlayback : Component
 {
-    private List<GifFrame> _frames = new();
-    private List<Sprite> _sprites = new();
-    private int _frame;
+    private ClipFeed? _feed;
+    private Sprite? _sprite;
     private float _frameTime;
     private int _generation;
 
@@ -58,10 +61,11 @@ public sealed class GifPlayback : Component
             if (value) RequestFrame();
         }
     }
-    public bool IsLoaded => _frames.Count > 0;
-    public int FrameCount => _frames.Count;
-    public int CurrentFrame => _frame;
-    public IReadOnlyList<GifFrame> Frames => _frames;
+    public bool IsLoaded => _feed is not null;
+    public int FrameCount => _feed?.FrameCount ?? 0;
+    public int CurrentFrame => _feed?.Frame ?? 0;
+    /// <summary>How long each frame shows, in seconds (none before the file is open).</summary>
+    public IReadOnlyList<float> Durations => _feed?.Durations ?? [];
 
     internal void Open(string path, Action<float>? onLoadProgress)
     {
@@ -70,68 +74,62 @@ public sealed class GifPlayback : Component
         onLoadProgress?.Invoke(0f);
         Task.Run(() =>
         {
-            List<GifFrame> frames;
-            try
-            {
-                frames = File.Exists(path) ? GifDecoder.Decode(File.ReadAllBytes(path), Path.GetFileName(path)) : new List<GifFrame>();
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                frames = new List<GifFrame>();
-            }
-            mainThread.Post(() => Loaded(generation, path, frames, onLoadProgress));
+            var feed = ClipFeed.Open(path, loop: true, Path.GetFileName(path), out var error);
+            var posted = mainThread.Post(() => Opened(generation, path, feed, error, onLoadProgress));
+            if (!posted) feed?.Dispose();
         });
     }
 
-    private void Loaded(int generation, string path, List<GifFrame> frames, Action<float>? onLoadProgress)
+    private void Opened(int generation, string path, ClipFeed? feed, string? error, Action<float>? onLoadProgress)
     {
         if (!IsAlive || generation != _generation)
         {
-            foreach (var f in frames) f.Texture.Dispose();
+            feed?.Dispose();
             return;
         }
         Release();
-        _frames = frames;
-        _sprites = frames.Select(f => Sprite.Create(f.Texture)).ToList();
-        _frame = 0;
-        _frameTime = 0;
-        if (frames.Count == 0)
+        if (feed is null)
         {
-            Debug.LogError($"[GifPlayer] {path} is missing or cannot be decoded");
+            Debug.LogError($"[GifPlayer] {path} is missing or cannot be decoded ({error})");
             return;
         }
+        _feed = feed;
+        _sprite = Sprite.Create(feed.Display);
+        _frameTime = 0;
+        if (Target is { IsAlive: true } image) image.Sprite = _sprite;
         ShowFrame();
-        RequestFrame();
         onLoadProgress?.Invoke(1f);
     }
 
     protected internal override void Update()
     {
-        if (!Playing || _frames.Count < 2) return;
-        _frameTime += Time.DeltaTime;
-        var changed = false;
-        while (_frameTime >= _frames[_frame].DurationSeconds)
+        if (_feed is not { } feed) return;
+        if (Playing && feed.FrameCount > 1)
         {
-            _frameTime -= _frames[_frame].DurationSeconds;
-            _frame = (_frame + 1) % _frames.Count;
-            changed = true;
+            _frameTime += Time.DeltaTime;
+            while (_frameTime >= feed.Durations[feed.Frame])
+            {
+                _frameTime -= feed.Durations[feed.Frame];
+                feed.Advance(loop: true);
+            }
+            // The idle loop draws again when the next frame is due.
+            RequestFrameAt(Time.Now - _frameTime + feed.Durations[feed.Frame]);
         }
-        if (changed) ShowFrame();
-        // The idle loop draws again when the next frame is due.
-        RequestFrameAt(Time.Now - _frameTime + _frames[_frame].DurationSeconds);
+        ShowFrame();
     }
 
+    /// <summary>Shows the frame due; looks again next frame while the decoder is behind.</summary>
     private void ShowFrame()
     {
-        if (Target is { IsAlive: true } image && _sprites.Count > 0) image.Sprite = _sprites[_frame];
+        if (_feed is { } feed && feed.Show()) RequestFrame();
     }
 
     private void Release()
     {
-        if (Target is { IsAlive: true } image && _sprites.Contains(image.Sprite!)) image.Sprite = null;
-        foreach (var f in _frames) f.Texture.Dispose();
-        _frames = new List<GifFrame>();
-        _sprites = new List<Sprite>();
+        if (Target is { IsAlive: true } image && _sprite is not null && ReferenceEquals(image.Sprite, _sprite)) image.Sprite = null;
+        _feed?.Dispose();
+        _feed = null;
+        _sprite = null;
     }
 
     protected internal override void OnDestroy() => Release();

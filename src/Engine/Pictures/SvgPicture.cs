@@ -13,6 +13,8 @@ namespace Tamblewick.Engine;
 public sealed class SvgPicture : IVectorPicture, IDisposable
 {
     public const int MaxCachedSizes = 3;
+    /// <summary>A size not drawn for this many frames is released at the picture's next use (a screen that shows it smaller now).</summary>
+    public const int UnusedFrames = 120;
     /// <summary>Rasters are capped at this many pixels a side.</summary>
     public const int MaxSide = 8192;
 
@@ -169,11 +171,11 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         return r.Texture;
     }
 
-    /// <summary>Uses a raster and drops sizes beyond the limit that rasters made on workers brought in.</summary>
+    /// <summary>Uses a raster and drops sizes gone unused or beyond the limit (rasters made on workers add sizes).</summary>
     private Texture2D UseAndTrim(Raster r, long frame)
     {
         var texture = Use(r, frame);
-        if (_rasters.Count > MaxCachedSizes) Trim(frame);
+        if (_rasters.Count > 1) Trim(frame);
         return texture;
     }
 
@@ -238,9 +240,18 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         }
     }
 
-    /// <summary>Drops the least recently used sizes beyond the limit, but never one handed out in this frame.</summary>
+    /// <summary>
+    /// Drops sizes not drawn for a while and the least recently used sizes beyond the limit, but never one handed
+    /// out in this frame. A raster prepared ahead and not drawn yet stays until the limit needs its place.
+    /// </summary>
     private void Trim(long frame)
     {
+        if (frame >= 0)
+            foreach (var stale in _rasters.Where(r => r.Frame != long.MinValue && frame - r.Frame > UnusedFrames).ToList())
+            {
+                _rasters.Remove(stale);
+                stale.Texture.Dispose();
+            }
         while (_rasters.Count > MaxCachedSizes)
         {
             var oldest = _rasters.Where(r => r.Frame != frame).MinBy(r => r.LastUse);

@@ -138,7 +138,7 @@ public class ResultScreenTests
     {
         using var r = new ResultHost(powerType: "Super Speed");
         Assert.True(r.Test.LogContains("/BackGif/SuperSpeed.gif"));
-        Assert.NotNull(GifPlayer.Find(AvatarResultsGifPlayer.BackgroundPlayer)?.Frames.FirstOrDefault());
+        Assert.True(GifPlayer.Find(AvatarResultsGifPlayer.BackgroundPlayer)?.FrameCount > 1);
         Assert.Equal("Super Speed", r.Test.Get("PictureArea/Caption").GetComponent<Text>()!.Value);
         Assert.Same(Resources.Load<Sprite>("GamePage/OutputPage/Super Speed"), r.Display.ImageStatic!.Sprite);
     }

@@ -24,21 +24,36 @@ public class GifPlayerTests
         var until = DateTime.UtcNow.AddSeconds(5);
         while (!player.IsLoaded && DateTime.UtcNow < until) { host.RunFrames(1); Thread.Sleep(1); }
         Assert.Equal([0f, 1f], loaded);
-        Assert.Equal([0.1f, 0.3f, 0.1f], player.Frames.Select(f => MathF.Round(f.DurationSeconds, 2)));
+        Assert.Equal([0.1f, 0.3f, 0.1f], player.Durations.Select(d => MathF.Round(d, 2)));
+        // Frames are decoded as they are due, into the one picture the image shows.
+        Color Shown(Color expected)
+        {
+            var pixel = image.Sprite!.Texture!.GetPixel(1, 1);
+            for (var i = 0; i < 200 && pixel != expected; i++)
+            {
+                Thread.Sleep(5);
+                host.Host.Step(0);
+                pixel = image.Sprite!.Texture!.GetPixel(1, 1);
+            }
+            return pixel;
+        }
+        Assert.Equal(Color.Red, Shown(Color.Red));
 
-        var start = player.CurrentFrame;
         host.Advance(0.1f);
-        Assert.NotEqual(start, player.CurrentFrame);
+        Assert.Equal(1, player.CurrentFrame);
+        Assert.Equal(Color.Blue, Shown(Color.Blue));
 
         GifPlayer.StopPlayer("AAA");
-        var stopped = player.CurrentFrame;
-        var sprite = image.Sprite;
         host.Advance(1f);
-        Assert.Equal(stopped, player.CurrentFrame);
-        Assert.Same(sprite, image.Sprite);
+        Assert.Equal(1, player.CurrentFrame);
+        Assert.Equal(Color.Blue, Shown(Color.Blue));
 
         GifPlayer.ResumePlayer("AAA");
-        host.Advance(0.35f); // the rest of the 0.3 s frame it stopped on
-        Assert.NotSame(sprite, image.Sprite);
+        host.Advance(0.3f); // the rest of the 0.3 s frame it stopped on
+        Assert.Equal(2, player.CurrentFrame);
+        Assert.Equal(Color.Green, Shown(Color.Green));
+        // Looping: back to the first frame after the last.
+        host.Advance(0.1f);
+        Assert.Equal(Color.Red, Shown(Color.Red));
     }
 }

@@ -62,6 +62,15 @@ public sealed class SvgPictureTests : IDisposable
         Assert.Equal(SvgPicture.MaxCachedSizes, svg.CachedSizeCount);
         Assert.True(first.IsReleased);
         Assert.All(later, t => Assert.False(t.IsReleased));
+
+        // Shown at one size only for a while (another screen), the sizes not drawn any more are let go.
+        for (var i = 0; i <= SvgPicture.UnusedFrames; i++)
+        {
+            _host.Host.Step(1 / 60f);
+            Assert.Same(later[^1], svg.Rasterise(400, 200));
+        }
+        Assert.Equal(1, svg.CachedSizeCount);
+        Assert.True(later[0].IsReleased);
     }
 
     [Fact]

@@ -1,0 +1,76 @@
+using SkiaSharp;
+
+namespace Tamblewick.Engine;
+
+/// <summary>
+/// An animated picture streamed into one display texture: frames are decoded a few ahead on a worker
+/// (<see cref="ClipStream"/>), and the owner moves playback on with <see cref="Advance"/> and shows the frame due
+/// with <see cref="Show"/>. Only the display and the few frames ahead are in memory, however long the clip is.
+/// </summary>
+public sealed class ClipFeed : IDisposable
+{
+    private readonly ClipStream _stream;
+    private long _advanced; // frames moved on since the start, counting loops
+    private long _taken;    // frames taken from the decoder since the start
+
+    private ClipFeed(ClipStream stream, Texture2D display)
+    {
+        _stream = stream;
+        Display = display;
+    }
+
+    /// <summary>Opens a clip file; null (with the reason) when it is missing or no animated picture we can play.</summary>
+    public static ClipFeed? Open(string path, bool loop, string name, out string? error)
+    {
+        var stream = ClipStream.Open(path, loop, out error);
+        if (stream is null) return null;
+        // Transparent until the first frame arrives, so nothing flashes before it.
+        return new ClipFeed(stream, new Texture2D(stream.Width, stream.Height) { Name = name });
+    }
+
+    /// <summary>The texture the frames are shown in; it belongs to the feed.</summary>
+    public Texture2D Display { get; }
+    /// <summary>How long each frame shows, in seconds.</summary>
+    public float[] Durations => _stream.Durations;
+    public int FrameCount => _stream.FrameCount;
+    /// <summary>The index of the frame due now.</summary>
+    public int Frame { get; private set; }
+
+    /// <summary>Moves playback to the next frame; false at the end of the clip (with <paramref name="loop"/>, back to the first).</summary>
+    public bool Advance(bool loop)
+    {
+        if (Frame + 1 < FrameCount) Frame++;
+        else if (loop) Frame = 0;
+        else return false;
+        _advanced++;
+        return true;
+    }
+
+    /// <summary>Takes the decoded frames up to the one due and shows the latest; true while the due frame has not arrived.</summary>
+    public bool Show()
+    {
+        SKBitmap? latest = null;
+        while (_taken <= _advanced && _stream.TryTake(out _, out var bitmap))
+        {
+            if (latest is not null) _stream.Recycle(latest);
+            latest = bitmap;
+            _taken++;
+        }
+        if (latest is not null)
+        {
+            using (var pixmap = latest.PeekPixels()) pixmap.ReadPixels(Display.Bitmap.Info, Display.Bitmap.GetPixels(), Display.Bitmap.RowBytes);
+            Display.Apply();
+            _stream.Recycle(latest);
+        }
+        return _taken <= _advanced;
+    }
+
+    /// <summary>True once any frame was shown.</summary>
+    public bool Started => _taken > 0;
+
+    public void Dispose()
+    {
+        _stream.Dispose();
+        Display.Dispose();
+    }
+}

@@ -57,7 +57,10 @@ public abstract class BandAdapter : Component
         var screen = ScreenMetrics.Current;
         var band = screen.Band;
         var sized = band == AspectBand.None ? ((Vector2? Size, Vector2? Position))(null, null) : ForBand(screen, band);
-        ScreenMetrics.Place(RectTransform, sized.Size, sized.Position ?? EveryBandPosition(screen));
+        var position = sized.Position ?? EveryBandPosition(screen);
+        // A control that trades sides in right-to-left languages keeps its distance from the other side.
+        if (position is { } p && GetComponent<MirrorInRightToLeft>() is { Mirrored: true }) position = p with { X = -p.X };
+        ScreenMetrics.Place(RectTransform, sized.Size, position);
     }
 
     /// <summary>Size and position in pixels for a band.</summary>

@@ -19,14 +19,13 @@ public sealed class MirrorInRightToLeft : Component
     private Vector2 _anchorMin;
     private Vector2 _anchorMax;
     private Vector2 _pivot;
-    private float _x;
     private TextAlign? _alignment;
     private bool _mirrored;
 
     protected override void Awake()
     {
         var r = RectTransform;
-        (_anchorMin, _anchorMax, _pivot, _x) = (r.AnchorMin, r.AnchorMax, r.Pivot, r.AnchoredPosition.X);
+        (_anchorMin, _anchorMax, _pivot) = (r.AnchorMin, r.AnchorMax, r.Pivot);
         _alignment = GetComponent<Text>()?.Alignment;
         (_sprite, _pressedSprite) = (GetComponent<Image>()?.Sprite, GetComponent<Button>()?.PressedSprite);
         // At once, so a control on a panel not shown yet is in its place the first time the panel shows.
@@ -35,6 +34,9 @@ public sealed class MirrorInRightToLeft : Component
     }
 
     protected override void OnDestroy() => LanguageCntrl.OnLanguageChanged -= Apply;
+
+    /// <summary>True while the control stands mirrored.</summary>
+    public bool Mirrored => _mirrored;
 
     public void Apply()
     {
@@ -48,14 +50,15 @@ public sealed class MirrorInRightToLeft : Component
             r.AnchorMin = _anchorMin with { X = 1 - _anchorMax.X };
             r.AnchorMax = _anchorMax with { X = 1 - _anchorMin.X };
             r.Pivot = _pivot with { X = 1 - _pivot.X };
-            r.AnchoredPosition = new Vector2(-_x, y);
+            r.AnchoredPosition = new Vector2(-r.AnchoredPosition.X, y);
             if (_alignment is { } a && GetComponent<Text>() is { } text) text.Alignment = Reflected(a);
             ShowSprites(RightToLeftSprite ?? _sprite, RightToLeftPressedSprite ?? _pressedSprite);
         }
         else
         {
             (r.AnchorMin, r.AnchorMax, r.Pivot) = (_anchorMin, _anchorMax, _pivot);
-            r.AnchoredPosition = new Vector2(_x, y);
+            // Each change of side reflects the place the control has now (an adapter may have set it since).
+            r.AnchoredPosition = new Vector2(-r.AnchoredPosition.X, y);
             if (_alignment is { } a && GetComponent<Text>() is { } text) text.Alignment = a;
             ShowSprites(_sprite, _pressedSprite);
         }

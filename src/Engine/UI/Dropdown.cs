@@ -103,6 +103,7 @@ public class Dropdown : Selectable, IPointerClickHandler, IOutsidePressCatcher
             return;
         }
         list.SetActive(true);
+        KeepInside(list);
         _list = list;
         var label = ItemText is not null && map.TryGetValue(ItemText, out var l) ? (Text)l : null;
         var height = item.RectTransform.Size.Y;
@@ -126,6 +127,18 @@ public class Dropdown : Selectable, IPointerClickHandler, IOutsidePressCatcher
         _router = EngineHost.Current.Frame.Pointers;
         _router.AddCatcher(this);
         OnListOpened.Invoke();
+    }
+
+    /// <summary>Moves the open list sideways into the screen, so a picker near an edge opens inward.</summary>
+    private static void KeepInside(Element list)
+    {
+        var root = list;
+        while (root.Parent is not null) root = root.Parent;
+        var screen = root.RectTransform.WorldRect;
+        var rect = list.RectTransform.WorldRect;
+        var shift = rect.X < screen.X ? screen.X - rect.X : rect.XMax > screen.XMax ? screen.XMax - rect.XMax : 0;
+        var scale = list.Parent?.RectTransform.WorldScale.X ?? 1;
+        if (shift != 0 && scale > 0) list.RectTransform.AnchoredPosition += new Vector2(shift / scale, 0);
     }
 
     public void Hide()

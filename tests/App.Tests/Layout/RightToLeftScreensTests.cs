@@ -9,6 +9,7 @@ public sealed class RightToLeftScreensTests
     private static readonly (string Screen, string Left, string Right)[] Rows =
     [
         ("Landing", "TopBar/ButtonPrivacyPolicy", "TopBar/ButtonSettings"),
+        ("Landing", "TopBar/ButtonSettings", "TopBar/LanguagePicker"),
         ("SavedAvatars", "InfoPanel/CodeCaption", "InfoPanel/Code"),
         ("AvatarCreatorResult", "OptionsBar/ButtonEditAvatar", "OptionsBar/ButtonHome"),
         ("prefabs/OverlayConfirmAction", "OverlayConfirmAction/Panel/ButtonConfirm", "OverlayConfirmAction/Panel/ButtonCancel"),
@@ -47,6 +48,20 @@ public sealed class RightToLeftScreensTests
         Assert.Contains("UI/icon_forward.", icon.Sprite!.Name);
         LanguageCntrl.SetLanguageByCode("en");
         Assert.Contains("UI/icon_back.", icon.Sprite!.Name);
+    }
+
+    [Fact]
+    public void The_landing_language_button_keeps_its_edge_distance_and_opens_its_list_on_screen_in_arabic()
+    {
+        using var app = new AppHost(new TestHostOptions { ScreenSize = new System.Numerics.Vector2(1536, 2048) }, AppController.AcceptTerms);
+        Assert.True(app.RunUntilScreen("Landing", 15f));
+        LanguageCntrl.SetLanguageByCode("ar");
+        Open(app, "Landing");
+        var picker = app.Test.Get("TopBar/LanguagePicker");
+        Assert.Equal(30, MathF.Round(picker.RectTransform.WorldRect.X));
+        app.Test.Tap("TopBar/LanguagePicker");
+        var list = app.Test.Get("TopBar/LanguagePicker/" + Dropdown.ListName).RectTransform.WorldRect;
+        Assert.True(list.X >= 0 && list.XMax <= 1536, $"the list stands at {list.X}..{list.XMax}");
     }
 
     private static Element? Open(AppHost app, string view)

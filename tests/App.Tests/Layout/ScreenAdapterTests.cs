@@ -8,6 +8,8 @@ public sealed class ScreenAdapterTests
 {
     [Theory]
     [InlineData("SavedAvatars", "ButtonBar/ButtonHome", 1536, 2048, 204, 204, -384, 0)]
+    [InlineData("Landing", "TopBar/LanguagePicker", 1536, 2048, 153, 153, -30, 0)]
+    [InlineData("Landing", "TopBar/LanguagePicker", 1080, 2340, 156, 156, -21, 0)]
     [InlineData("SavedAvatars", "ButtonBar/ButtonSendAvatars", 1080, 1920, 174, 174, 308, 0)]
     [InlineData("SavedAvatars", "ButtonBar", 1080, 1920, 810, 320, 0, -357)]
     [InlineData("SavedAvatars", "ButtonBar/ButtonDeleteAvatar", 1080, 2340, 180, 180, 0, 0)]

@@ -60,9 +60,50 @@ public static class PictureCodec
     /// </summary>
     public static byte[]? ToPng(byte[]? bytes, string name = "")
     {
+        if (DecodesCompletelyAsPng(bytes)) return bytes;
         using var bitmap = DecodeBitmap(bytes, name, out var complete, out var format);
         if (bitmap is null) return null;
         return complete && format == SKEncodedImageFormat.Png ? bytes : EncodePng(bitmap);
+    }
+
+    /// <summary>
+    /// True when the bytes are a PNG within the limits whose pixels decode completely. The pixels go into a pooled
+    /// managed buffer, not a new native bitmap: checking many downloaded pictures then takes no fresh native
+    /// memory per picture (each such block would be mapped, zeroed and unmapped again).
+    /// </summary>
+    private static bool DecodesCompletelyAsPng(byte[]? bytes)
+    {
+        if (bytes is null || bytes.Length == 0 || PictureLimits.CheckFileLength(bytes.Length) is not null) return false;
+        try
+        {
+            using var data = SKData.CreateCopy(bytes);
+            using var codec = SKCodec.Create(data);
+            if (codec is null || codec.EncodedFormat != SKEncodedImageFormat.Png || PictureLimits.Check(codec) is not null) return false;
+            var size = codec.Info.Size;
+            if (size.Width <= 0 || size.Height <= 0) return false;
+            var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            var pixels = System.Buffers.ArrayPool<byte>.Shared.Rent(info.BytesSize);
+            try
+            {
+                var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+                try
+                {
+                    return codec.GetPixels(info, handle.AddrOfPinnedObject(), new SKCodecOptions(0)) == SKCodecResult.Success;
+                }
+                finally
+                {
+                    handle.Free();
+                }
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(pixels);
+            }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Decodes into a premultiplied RGBA8888 bitmap (first frame of an animation), or null.</summary>

@@ -169,10 +169,13 @@ public sealed class ScriptRunner
 
     private IEnumerable<bool> Until(Func<bool> condition, float seconds, Func<string> why)
     {
+        // A headless run's virtual clock can race ahead of the real world (idle frames cost nothing), while a
+        // download or a server answer takes real time: give up only when both clocks have run out.
         var until = _host.Clock.Now + seconds;
+        var real = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (_host.Clock.Now >= until) throw new ScriptFailure(why());
+            if (_host.Clock.Now >= until && real.Elapsed.TotalSeconds >= seconds) throw new ScriptFailure(why());
             yield return true;
         }
         // One more frame, so what just appeared has started before the next step looks at it.

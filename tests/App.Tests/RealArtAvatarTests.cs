@@ -9,13 +9,7 @@ public class RealArtAvatarTests
     public void The_default_avatar_with_the_shipped_art_draws_a_skin_tinted_figure()
     {
         using var app = new AppHost(new TestHostOptions { Renderer = () => new SoftwareRenderer() }, boot: false);
-        var root = new Element("Screen");
-        root.AddComponent<Canvas>();
-        EngineHost.Current.Scene.Add(root);
-        var element = new Element("Avatar");
-        element.RectTransform.SizeDelta = new Vector2(800, 1000);
-        element.SetParent(root);
-        var display = element.AddComponent<AvatarDisplay>();
+        var (element, display) = PlaceAvatar();
 
         display.RenderAvatar(new AvatarStructure());
         app.Test.RunFrames(1);
@@ -43,13 +37,7 @@ public class RealArtAvatarTests
     public void The_body_outline_keeps_its_ink_on_the_darkest_skin()
     {
         using var app = new AppHost(new TestHostOptions { Renderer = () => new SoftwareRenderer() }, boot: false);
-        var root = new Element("Screen");
-        root.AddComponent<Canvas>();
-        EngineHost.Current.Scene.Add(root);
-        var element = new Element("Avatar");
-        element.RectTransform.SizeDelta = new Vector2(800, 1000);
-        element.SetParent(root);
-        var display = element.AddComponent<AvatarDisplay>();
+        var (element, display) = PlaceAvatar();
         var avatar = new AvatarStructure();
         avatar.SetLayerColour(AVATAR_LAYER.SKIN, Color.FromBytes(0x38, 0x14, 0x00));
 
@@ -70,13 +58,7 @@ public class RealArtAvatarTests
     public void The_avatar_blinks_sways_and_hops_but_a_still_shows_it_standing_with_open_eyes()
     {
         using var app = new AppHost(new TestHostOptions(), boot: false);
-        var root = new Element("Screen");
-        root.AddComponent<Canvas>();
-        EngineHost.Current.Scene.Add(root);
-        var element = new Element("Avatar");
-        element.RectTransform.SizeDelta = new Vector2(800, 1000);
-        element.SetParent(root);
-        var display = element.AddComponent<AvatarDisplay>();
+        var (element, display) = PlaceAvatar();
         var motion = element.AddComponent<AvatarMotion>();
         var avatar = new AvatarStructure();
         display.RenderAvatar(avatar);
@@ -114,13 +96,7 @@ public class RealArtAvatarTests
     public void Left_alone_the_avatar_settles_standing_without_new_rasters_and_a_key_wakes_it()
     {
         using var app = new AppHost(new TestHostOptions { Renderer = () => new SoftwareRenderer() }, boot: false);
-        var root = new Element("Screen");
-        root.AddComponent<Canvas>();
-        EngineHost.Current.Scene.Add(root);
-        var element = new Element("Avatar");
-        element.RectTransform.SizeDelta = new Vector2(800, 1000);
-        element.SetParent(root);
-        var display = element.AddComponent<AvatarDisplay>();
+        var (element, display) = PlaceAvatar();
         var motion = element.AddComponent<AvatarMotion>();
         display.RenderAvatar(new AvatarStructure());
         var host = app.Test.Host;
@@ -155,5 +131,17 @@ public class RealArtAvatarTests
         Tick(1.5f);
         Assert.False(motion.Settled);
         Assert.True(host.Schedule.FramesBuilt > built + 30, $"{host.Schedule.FramesBuilt - built} frames");
+    }
+
+    /// <summary>An 800 × 1000 avatar display on a screen of its own, in the current host.</summary>
+    private static (Element Element, AvatarDisplay Display) PlaceAvatar()
+    {
+        var root = new Element("Screen");
+        root.AddComponent<Canvas>();
+        EngineHost.Current.Scene.Add(root);
+        var element = new Element("Avatar");
+        element.RectTransform.SizeDelta = new Vector2(800, 1000);
+        element.SetParent(root);
+        return (element, element.AddComponent<AvatarDisplay>());
     }
 }

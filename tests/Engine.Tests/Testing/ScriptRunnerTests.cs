@@ -138,6 +138,21 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void An_until_step_outlasts_a_virtual_clock_that_races_ahead_of_real_work()
+    {
+        // Work off the app thread (a download, a server answer) that takes real time while idle frames make the
+        // virtual clock fly: the step still sees its result instead of giving up.
+        var hidden = ScreenManager.CurrentRoot!.Find("Hidden")!;
+        var host = _h.Host;
+        _ = Task.Delay(300).ContinueWith(_ => host.MainThread.Post(() => hidden.SetActive(true)));
+
+        var (exit, output) = Play("until Hidden 2");
+
+        Assert.True(exit == 0, output);
+        Assert.EndsWith("script: 1 steps, ok", output.Trim());
+    }
+
+    [Fact]
     public void Waits_run_on_the_virtual_clock_and_a_script_without_quit_ends_at_its_end()
     {
         var start = _h.Host.Clock.Now;

@@ -10,7 +10,8 @@ namespace Tamblewick.Engine;
 /// there, scroll the page (a long text). Enter and Space press the focused control as a tap does. A ring
 /// (<see cref="FocusRing"/>) above everything shows the focus; a touch hides it until the next key. While a text
 /// field is being typed in the keys are the field's, but Tab still moves on. Shortcuts with Ctrl and the back key
-/// are left to the app.
+/// are left to the app. An overlay marked with a <see cref="FocusScope"/> takes the focus when it opens while the
+/// keyboard is in use and gives it back to the control that opened it when it closes.
 /// Lives on a root of its own that survives screen loads and draws last; runs its update first, since it is
 /// made before any screen, so a key that opens a text field is not also typed into it.
 /// </summary>
@@ -19,8 +20,16 @@ public sealed class KeyboardFocus : Component, IDrawable
     /// <summary>The canvas order of the ring's root, above every screen and overlay.</summary>
     public const int RingSortingOrder = 30000;
 
+    /// <summary>Frames an opened overlay is waited for (sliding in) before the focus waits for frames built anyway.</summary>
+    private const int ScopeWaitFrames = 30;
+
     private Selectable? _focused;
     private Rect? _ring;
+    private bool _keyboardInUse;
+    private readonly List<(FocusScope Scope, Selectable? Opener)> _scopes = new();
+    private readonly List<FocusScope> _entering = new();
+    private int _enterWait;
+    private Selectable? _returnTo;
 
     /// <summary>Whether the current language reads right to left (rows then run from the right).</summary>
     public Func<bool> RightToLeft { get; set; } = static () => false;
@@ -47,9 +56,87 @@ public sealed class KeyboardFocus : Component, IDrawable
     {
         var host = EngineHost.Current;
         foreach (var t in host.Input.Touches)
-            if (t.Phase == TouchPhase.Began) _focused = null;
+            if (t.Phase == TouchPhase.Began) (_focused, _keyboardInUse) = (null, false);
+        FollowScopes(host);
         foreach (var key in host.Input.KeysThisFrame)
-            if (!key.Ctrl) Handle(host, key);
+        {
+            if (key.Ctrl) continue;
+            _keyboardInUse = true;
+            Handle(host, key);
+        }
+    }
+
+    /// <summary>The keyboard focus of the running host, if it has one.</summary>
+    internal static KeyboardFocus? Of(EngineHost host) => host.Scene.FindObjectOfType<KeyboardFocus>(false);
+
+    /// <summary>An overlay opened: it takes the focus once laid out, if the keyboard is in use.</summary>
+    internal void ScopeOpened(FocusScope scope)
+    {
+        _scopes.RemoveAll(s => s.Scope == scope);
+        _scopes.Add((scope, _focused));
+        if (!_keyboardInUse) return;
+        _entering.Add(scope);
+        _enterWait = ScopeWaitFrames;
+        RequestFrame();
+    }
+
+    /// <summary>An overlay closed: with the focus inside it (or gone with it), the control that opened it gets it back.</summary>
+    internal void ScopeClosed(FocusScope scope)
+    {
+        _entering.Remove(scope);
+        var at = _scopes.FindIndex(s => s.Scope == scope);
+        if (at < 0) return;
+        var opener = _scopes[at].Opener;
+        _scopes.RemoveAt(at);
+        var focusLeft = _focused is not { IsAlive: true } f || !f.Element.ActiveInHierarchy || IsInside(f.Element, scope.Element);
+        if (!_keyboardInUse || !focusLeft || opener is null) return;
+        _returnTo = opener;
+        RequestFrame();
+    }
+
+    /// <summary>
+    /// Moves the focus into an opened overlay, or back to its opener, on the frame after the change, when the
+    /// rectangles are laid out and a touch test tells what can be reached.
+    /// </summary>
+    private void FollowScopes(EngineHost host)
+    {
+        if (!_keyboardInUse)
+        {
+            _entering.Clear();
+            _returnTo = null;
+            return;
+        }
+        if (_returnTo is { } back)
+        {
+            _returnTo = null;
+            if (back.IsAlive && back.Element.ActiveInHierarchy && IsFocusable(host, back)) MoveTo(host, back);
+        }
+        if (_entering.Count == 0) return;
+        _entering.RemoveAll(s => !s.IsActiveAndEnabled);
+        if (_entering.Count == 0) return;
+        // The overlay opened last wins; one still sliding in is tried again on the next frames.
+        var scope = _entering[^1];
+        if (FirstIn(host, scope) is { } target)
+        {
+            _entering.Clear();
+            MoveTo(host, target);
+        }
+        else if (_enterWait-- > 0) RequestFrame();
+    }
+
+    private Selectable? FirstIn(EngineHost host, FocusScope scope)
+    {
+        if (scope.First is { IsAlive: true } first && first.Element.ActiveInHierarchy && IsFocusable(host, first)) return first;
+        foreach (var slot in Arrange(host, out _))
+            if (IsInside(slot.Item.Element, scope.Element) && IsFocusable(host, slot.Item)) return slot.Item;
+        return null;
+    }
+
+    private static bool IsInside(Element e, Element ancestor)
+    {
+        for (Element? at = e; at is not null; at = at.Parent)
+            if (at == ancestor) return true;
+        return false;
     }
 
     private void Handle(EngineHost host, KeyPress key)

@@ -119,6 +119,41 @@ public class OverlayTests
         Assert.Equal(1, app.Count<OverlayAppSettings>());
     }
 
+    [Fact]
+    public void Overlays_opened_from_the_keyboard_take_the_focus_and_Escape_gives_it_back_to_the_button_that_opened_each()
+    {
+        using var app = OnLanding();
+        var focus = app.Test.Component<KeyboardFocus>()!;
+        string? Focused() => focus.Focused?.Element.Path;
+        void TabTo(string path)
+        {
+            for (var i = 0; i < 12 && Focused() != path; i++)
+            {
+                app.Test.PressKey(Key.Tab);
+                app.Test.RunFrames(1);
+            }
+            Assert.Equal(path, Focused());
+        }
+        void Press(Key key)
+        {
+            app.Test.PressKey(key);
+            app.Test.RunFrames(3);
+        }
+
+        TabTo("Landing/TopBar/ButtonSettings");
+        Press(Key.Enter);
+        Assert.Equal("OverlayAppSettings/Panel/ButtonSound", Focused());
+        TabTo("OverlayAppSettings/Panel/ButtonPrivacy");
+        Press(Key.Enter);
+        Assert.Equal("OverlayCanvasWebview/Container/Panel/Header/ButtonClose", Focused());
+
+        Press(Key.Escape);
+        Assert.Equal("OverlayAppSettings/Panel/ButtonPrivacy", Focused());
+        Press(Key.Escape);
+        Assert.Equal("Landing/TopBar/ButtonSettings", Focused());
+        Assert.NotNull(focus.RingRect);
+    }
+
     /// <summary>Opens the picker, scrolls its list as a finger would until the language shows, and taps it.</summary>
     internal static void PickLanguage(AppHost app, string localName)
     {

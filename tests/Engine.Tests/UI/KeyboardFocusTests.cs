@@ -317,4 +317,92 @@ public sealed class KeyboardFocusTests : IDisposable
         Assert.False(_h.Host.Tick(Dt), "an unchanging ring should let the host idle");
         Assert.NotNull(_focus.RingRect);
     }
+
+    /// <summary>A question over the screen: Yes left of No, a More button that opens another question, Close.</summary>
+    private static string Question(string name, string first = "") => $"""
+        <Element name="{name}" anchor="stretch">
+          <Canvas SortingOrder="50" />
+          <FocusScope {first} />
+          <Element name="Dim" anchor="stretch"><Image /></Element>
+          <Element name="Yes" pos="-200,0" size="300,150"><Image /><Button /></Element>
+          <Element name="No" pos="200,0" size="300,150"><Image /><Button /></Element>
+          <Element name="More" pos="0,-300" size="300,150"><Image /><Button /></Element>
+        </Element>
+        """;
+
+    [Theory]
+    [InlineData("", "Yes")]
+    [InlineData("First=\"No\"", "No")]
+    public void An_overlay_opened_from_the_keyboard_takes_the_focus_and_gives_it_back_to_its_opener_when_it_closes(string first, string expected)
+    {
+        var root = Screen();
+        Element? question = null;
+        root.Find("B")!.GetComponent<Button>()!.OnClick.AddListener(() => question = _h.AddRoot(Question("Ask", first)));
+        Visit(Key.Tab, 2);
+        Press(Key.Enter);
+        Assert.Equal(expected, FocusedName);
+        Assert.NotNull(_focus.RingRect);
+
+        EngineObject.Destroy(question!);
+        _h.Frames(2);
+        Assert.Equal("B", FocusedName);
+        Assert.NotNull(_focus.RingRect);
+    }
+
+    [Fact]
+    public void Overlays_opened_over_overlays_hand_the_focus_back_one_by_one()
+    {
+        var root = Screen();
+        Element? outer = null, inner = null;
+        root.Find("B")!.GetComponent<Button>()!.OnClick.AddListener(() =>
+        {
+            outer = _h.AddRoot(Question("Outer"));
+            outer.Find("More")!.GetComponent<Button>()!.OnClick.AddListener(() => inner = _h.AddRoot(Question("Inner", "First=\"No\"")));
+        });
+        Visit(Key.Tab, 2);
+        Press(Key.Enter);
+        Visit(Key.Tab, 2);
+        Assert.Equal("More", FocusedName);
+        Press(Key.Enter);
+        Assert.Equal("Inner/No", _focus.Focused?.Element.Path);
+
+        // Closing the inner one by hiding it.
+        inner!.SetActive(false);
+        _h.Frames(2);
+        Assert.Equal("Outer/More", _focus.Focused?.Element.Path);
+        EngineObject.Destroy(outer!);
+        _h.Frames(2);
+        Assert.Equal("Screen/B", _focus.Focused?.Element.Path);
+    }
+
+    [Fact]
+    public void An_overlay_opened_by_touch_shows_no_ring_and_one_sliding_in_is_entered_when_it_arrives()
+    {
+        var root = Screen();
+        Element? question = null;
+        root.Find("B")!.GetComponent<Button>()!.OnClick.AddListener(() => question = _h.AddRoot(Question("Ask")));
+        _h.Test.Tap("Screen/B");
+        _h.Frames(2);
+        Assert.NotNull(question);
+        Assert.Null(_focus.Focused);
+        Assert.Null(_focus.RingRect);
+        EngineObject.Destroy(question!);
+        _h.Frames(2);
+        Assert.Null(_focus.RingRect);
+
+        // From the keyboard, an overlay whose controls start below the screen takes the focus once they are on it.
+        root.Find("C")!.GetComponent<Toggle>()!.OnValueChanged.AddListener(_ =>
+        {
+            question = _h.AddRoot(Question("Slide"));
+            question.Find("Yes")!.RectTransform.AnchoredPosition = new Vector2(-200, -3000);
+            question.Find("No")!.RectTransform.AnchoredPosition = new Vector2(200, -3000);
+            question.Find("More")!.RectTransform.AnchoredPosition = new Vector2(0, -3000);
+        });
+        Visit(Key.Tab, 3);
+        Press(Key.Enter);
+        Assert.Equal("C", FocusedName);
+        question!.Find("No")!.RectTransform.AnchoredPosition = new Vector2(200, 0);
+        _h.Frames(2);
+        Assert.Equal("Slide/No", _focus.Focused?.Element.Path);
+    }
 }

@@ -47,20 +47,10 @@ public sealed class SoftwareRenderer : IRenderer
         var extent = _damage.Next(list, width, height, out var region);
         if (extent != FrameDamage.Extent.Nothing)
         {
-            using var canvas = new SKCanvas(_frame);
-            if (extent == FrameDamage.Extent.Whole)
-            {
-                canvas.Clear(ToSkColor(list.ClearColor));
-                Execute(canvas, list, height);
-            }
-            else
-            {
-                // Only the damaged part: cleared and drawn again through a clip, the rest of the frame stays.
-                var damaged = new Rect(region.X, region.Y, region.Width, region.Height);
-                canvas.ClipRect(Flip(damaged, height));
-                canvas.Clear(ToSkColor(list.ClearColor));
-                Execute(canvas, list, height, damaged);
-            }
+            // Only the damaged part (or all): cleared and drawn again through a clip, the rest of the frame stays.
+            var damaged = extent == FrameDamage.Extent.Whole ? new Rect(0, 0, width, height) : new Rect(region.X, region.Y, region.Width, region.Height);
+            Prepare(list, height, extent == FrameDamage.Extent.Whole ? null : damaged);
+            DrawBands(_frame, Flip(damaged, height), ToSkColor(list.ClearColor));
         }
         LastDamage = extent == FrameDamage.Extent.Part ? region : extent == FrameDamage.Extent.Whole ? new RectInt(0, 0, width, height) : null;
         DropUnusedImages();
@@ -68,6 +58,15 @@ public sealed class SoftwareRenderer : IRenderer
 
     /// <summary>The part of the frame the last render drew (none when nothing changed), origin bottom left.</summary>
     public RectInt? LastDamage { get; private set; }
+
+    /// <summary>
+    /// Areas of at least this many pixels are drawn in horizontal bands on several cores at once: every band runs
+    /// the same steps through its own clip, so the pixels are those of one pass. Smaller areas are drawn in one.
+    /// </summary>
+    internal int ParallelFromPixels { get; init; } = 160_000;
+
+    /// <summary>The most bands an area is cut into.</summary>
+    internal int MaxBands { get; init; } = Environment.ProcessorCount;
 
     /// <summary>
     /// Draws only a region of a list's screen (bottom-left based, in a screen <paramref name="screenHeight"/> pixels
@@ -87,20 +86,133 @@ public sealed class SoftwareRenderer : IRenderer
     }
 
     /// <summary>Draws a list onto any canvas whose y-down height is <paramref name="height"/>.</summary>
-    public void Execute(SKCanvas canvas, DrawList list, int height) => Execute(canvas, list, height, null);
-
-    /// <summary>Drawing only what overlaps <paramref name="only"/> (y-up); the canvas is clipped to it.</summary>
-    private void Execute(SKCanvas canvas, DrawList list, int height, Rect? only)
+    public void Execute(SKCanvas canvas, DrawList list, int height)
     {
-        var baseDepth = canvas.SaveCount;
+        CopyNewTextures(list);
+        Prepare(list, height, null);
+        Play(canvas, _paint);
+    }
+
+    /// <summary>
+    /// Clears and draws the prepared steps within <paramref name="area"/> (y-down) of the bitmap: in one pass, or
+    /// in row bands on all cores when the area is large.
+    /// </summary>
+    private void DrawBands(SKBitmap target, SKRect area, SKColor clear)
+    {
+        var top = (int)MathF.Floor(area.Top);
+        var bottom = (int)MathF.Ceiling(area.Bottom);
+        var pixels = (long)(bottom - top) * (long)area.Width;
+        var bands = pixels < ParallelFromPixels || MaxBands < 2 ? 1 : (int)Math.Clamp(pixels / Math.Max(1, ParallelFromPixels / 2), 2, MaxBands);
+        if (bands == 1)
+        {
+            DrawBand(target, area, clear, _paint);
+            return;
+        }
+        var rows = (bottom - top + bands - 1) / bands;
+        Parallel.For(0, bands, i =>
+        {
+            var from = top + i * rows;
+            var to = Math.Min(bottom, from + rows);
+            if (to <= from) return;
+            using var paint = new SKPaint { IsAntialias = false };
+            DrawBand(target, new SKRect(area.Left, MathF.Max(area.Top, from), area.Right, MathF.Min(area.Bottom, to)), clear, paint);
+        });
+    }
+
+    private void DrawBand(SKBitmap target, SKRect band, SKColor clear, SKPaint paint)
+    {
+        using var canvas = new SKCanvas(target);
+        canvas.ClipRect(band);
+        canvas.Clear(clear);
+        Play(canvas, paint);
+    }
+
+    /// <summary>
+    /// Works out every drawing step of a list on the calling thread (the copies, levels and tinted images it needs,
+    /// trimmed rectangles, sampling), so drawing them touches nothing shared and can run on several threads.
+    /// Only what overlaps <paramref name="only"/> (y-up) is kept.
+    /// </summary>
+    private void Prepare(DrawList list, int height, Rect? only)
+    {
+        _steps.Clear();
         var clipDepth = 0;
         foreach (var cmd in list.Commands)
         {
             switch (cmd.Kind)
             {
                 case DrawKind.PushClip:
+                    _steps.Add(new Step { Kind = DrawKind.PushClip, Dest = Flip(cmd.Dest, height) });
+                    clipDepth++;
+                    break;
+                case DrawKind.PopClip:
+                    if (clipDepth == 0) break;
+                    _steps.Add(new Step { Kind = DrawKind.PopClip });
+                    clipDepth--;
+                    break;
+                case DrawKind.Solid:
+                    if (only is { } s && !s.Overlaps(FrameDamage.Bounds(cmd))) break;
+                    var dest = Flip(cmd.Dest, height);
+                    _steps.Add(new Step { Kind = DrawKind.Solid, Dest = dest, Turn = cmd.Rotation, Pivot = new SKPoint(dest.MidX, dest.MidY), Tint = cmd.Tint });
+                    break;
+                case DrawKind.Quad:
+                    if (only is { } q && !q.Overlaps(FrameDamage.Bounds(cmd)))
+                    {
+                        KeepCopy(cmd.Texture);
+                        break;
+                    }
+                    if (PrepareQuad(cmd, height) is { } step) _steps.Add(step);
+                    break;
+            }
+        }
+    }
+
+    private Step? PrepareQuad(in DrawCommand cmd, int height)
+    {
+        if (cmd.Texture is not { IsReleased: false } texture) return null;
+        var dest = Flip(cmd.Dest, height);
+        var source = new SKRect(cmd.Source.X, cmd.Source.Y, cmd.Source.XMax, cmd.Source.YMax);
+        if (source.Width <= 0 || source.Height <= 0) return null;
+        var scale = MathF.Min(dest.Width / source.Width, dest.Height / source.Height);
+        var copy = CopyOf(texture);
+        var pivot = new SKPoint(dest.MidX, dest.MidY);
+        if (!Trim(copy.Content, ref source, ref dest)) return null;
+        var (level, image, sx, sy) = copy.LevelFor(scale);
+        source = new SKRect(source.Left * sx, source.Top * sy, source.Right * sx, source.Bottom * sy);
+
+        var rotated = cmd.Rotation != 0;
+        // Beyond a source edge that reaches the picture's content bounds there are only transparent pixels.
+        var clear = source.Left <= copy.Content.Left && source.Top <= copy.Content.Top
+            && source.Right >= copy.Content.Right && source.Bottom >= copy.Content.Bottom;
+        var sampling = Linear;
+        if (!rotated && OneToOne(source, ref dest)) sampling = Nearest;
+        var tint = cmd.Tint;
+        var tinted = tint.R < 1f || tint.G < 1f || tint.B < 1f;
+        if (tinted && copy.TintedLevel(level, tint, _frameNumber) is { } pretinted)
+        {
+            image = pretinted;
+            tinted = false;
+        }
+        return new Step
+        {
+            Kind = DrawKind.Quad, Dest = dest, Source = source, Image = image, Sampling = sampling, Turn = cmd.Rotation,
+            Pivot = pivot, Tint = tint, Filter = tinted, SoftEdges = rotated && clear,
+            // A picture with a transparent border can repeat its edge pixels outwards, which draws faster.
+            Beyond = copy.HasClearBorder ? SKShaderTileMode.Clamp : SKShaderTileMode.Decal,
+        };
+    }
+
+    /// <summary>Draws the prepared steps onto a canvas with the given paint; reads nothing but the steps.</summary>
+    private void Play(SKCanvas canvas, SKPaint paint)
+    {
+        var baseDepth = canvas.SaveCount;
+        var clipDepth = 0;
+        foreach (ref readonly var step in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_steps))
+        {
+            switch (step.Kind)
+            {
+                case DrawKind.PushClip:
                     canvas.Save();
-                    canvas.ClipRect(Flip(cmd.Dest, height));
+                    canvas.ClipRect(step.Dest);
                     clipDepth++;
                     break;
                 case DrawKind.PopClip:
@@ -109,82 +221,104 @@ public sealed class SoftwareRenderer : IRenderer
                     clipDepth--;
                     break;
                 case DrawKind.Solid:
-                    if (only is { } s && !s.Overlaps(FrameDamage.Bounds(cmd))) break;
-                    DrawSolid(canvas, cmd, height);
+                    DrawSolid(canvas, paint, step);
                     break;
                 case DrawKind.Quad:
-                    if (only is { } q && !q.Overlaps(FrameDamage.Bounds(cmd)))
-                    {
-                        KeepCopy(cmd.Texture);
-                        break;
-                    }
-                    DrawQuad(canvas, cmd, height);
+                    DrawQuad(canvas, paint, step);
                     break;
             }
         }
         canvas.RestoreToCount(baseDepth);
     }
 
-    private void DrawSolid(SKCanvas canvas, in DrawCommand cmd, int height)
+    private static void DrawSolid(SKCanvas canvas, SKPaint paint, in Step step)
     {
-        var dest = Flip(cmd.Dest, height);
-        var rotated = BeginRotation(canvas, cmd, dest);
-        _paint.Reset();
-        _paint.IsAntialias = rotated;
-        _paint.Color = ToSkColor(cmd.Tint);
-        canvas.DrawRect(dest, _paint);
+        var rotated = BeginRotation(canvas, step);
+        paint.Reset();
+        paint.IsAntialias = rotated;
+        paint.Color = ToSkColor(step.Tint);
+        canvas.DrawRect(step.Dest, paint);
         if (rotated) canvas.Restore();
     }
 
-    private void DrawQuad(SKCanvas canvas, in DrawCommand cmd, int height)
+    private static void DrawQuad(SKCanvas canvas, SKPaint paint, in Step step)
     {
-        if (cmd.Texture is not { IsReleased: false } texture) return;
-        var dest = Flip(cmd.Dest, height);
-        var source = new SKRect(cmd.Source.X, cmd.Source.Y, cmd.Source.XMax, cmd.Source.YMax);
-        if (source.Width <= 0 || source.Height <= 0) return;
-        var scale = MathF.Min(dest.Width / source.Width, dest.Height / source.Height);
-        var copy = CopyOf(texture);
-        var turnAround = dest;
-        if (!Trim(copy.Content, ref source, ref dest)) return;
-        var (level, image, sx, sy) = copy.LevelFor(scale);
-        source = new SKRect(source.Left * sx, source.Top * sy, source.Right * sx, source.Bottom * sy);
-
-        var rotated = BeginRotation(canvas, cmd, turnAround);
-        var sampling = Linear;
-        if (!rotated && OneToOne(source, ref dest)) sampling = Nearest;
-        _paint.Reset();
-        _paint.IsAntialias = rotated;
-        var tint = cmd.Tint;
-        var tinted = tint.R < 1f || tint.G < 1f || tint.B < 1f;
-        if (tinted && copy.TintedLevel(level, tint, _frameNumber) is { } pretinted)
-        {
-            image = pretinted;
-            tinted = false;
-        }
-        if (tinted)
+        var rotated = BeginRotation(canvas, step);
+        paint.Reset();
+        paint.IsAntialias = rotated && !step.SoftEdges;
+        var tint = step.Tint;
+        var image = step.Image!;
+        if (step.Filter)
         {
             using var filter = TintFilter(tint);
-            _paint.ColorFilter = filter;
-            canvas.DrawImage(image, source, dest, sampling, _paint);
-            _paint.ColorFilter = null;
+            paint.ColorFilter = filter;
+            DrawImage(canvas, image, step, step.Sampling, paint);
+            paint.ColorFilter = null;
         }
         else
         {
-            _paint.Color = SKColors.White.WithAlpha(ToByte(tint.A));
-            canvas.DrawImage(image, source, dest, sampling, _paint);
+            paint.Color = SKColors.White.WithAlpha(ToByte(tint.A));
+            DrawImage(canvas, image, step, step.Sampling, paint);
         }
         if (tint.Brightens)
         {
             using var extra = TintFilter(tint.Excess());
-            _paint.ColorFilter = extra;
-            _paint.Color = SKColors.White;
-            _paint.BlendMode = SKBlendMode.Plus;
-            canvas.DrawImage(image, source, dest, Linear, _paint);
-            _paint.BlendMode = SKBlendMode.SrcOver;
-            _paint.ColorFilter = null;
+            paint.ColorFilter = extra;
+            paint.Color = SKColors.White;
+            paint.BlendMode = SKBlendMode.Plus;
+            DrawImage(canvas, image, step, Linear, paint);
+            paint.BlendMode = SKBlendMode.SrcOver;
+            paint.ColorFilter = null;
         }
         if (rotated) canvas.Restore();
     }
+
+    /// <summary>
+    /// A turned picture whose surroundings are transparent is drawn as a larger rectangle filled from the picture
+    /// with transparency beyond it: the filtering softens its edges as antialiasing would, and every pixel depends
+    /// only on where it lies, not on the clip it is drawn through, so a frame drawn in bands equals one drawn whole.
+    /// </summary>
+    private static void DrawImage(SKCanvas canvas, SKImage image, in Step step, SKSamplingOptions sampling, SKPaint paint)
+    {
+        if (!step.SoftEdges)
+        {
+            canvas.DrawImage(image, step.Source, step.Dest, sampling, paint);
+            return;
+        }
+        var (src, dst) = (step.Source, step.Dest);
+        var kx = dst.Width / src.Width;
+        var ky = dst.Height / src.Height;
+        var toDest = SKMatrix.CreateScaleTranslation(kx, ky, dst.Left - src.Left * kx, dst.Top - src.Top * ky);
+        using var shader = image.ToShader(step.Beyond, step.Beyond, sampling, toDest);
+        paint.Shader = shader;
+        // Far enough out that the filter reads nothing but transparency where the rectangle ends.
+        var padX = MathF.Max(3 * kx, 3);
+        var padY = MathF.Max(3 * ky, 3);
+        canvas.DrawRect(new SKRect(dst.Left - padX, dst.Top - padY, dst.Right + padX, dst.Bottom + padY), paint);
+        paint.Shader = null;
+    }
+
+    /// <summary>One prepared drawing step: y-down rectangles, the image to sample and how.</summary>
+    private struct Step
+    {
+        public DrawKind Kind;
+        public SKRect Dest;
+        public SKRect Source;
+        public SKImage? Image;
+        public SKSamplingOptions Sampling;
+        /// <summary>Degrees counter-clockwise on screen, around <see cref="Pivot"/>.</summary>
+        public float Turn;
+        public SKPoint Pivot;
+        public Color Tint;
+        /// <summary>The tint's colour still has to be applied through a colour filter.</summary>
+        public bool Filter;
+        /// <summary>A turned picture with nothing but transparent pixels beyond its source (see DrawQuad).</summary>
+        public bool SoftEdges;
+        /// <summary>How the picture is read beyond its own pixels when <see cref="SoftEdges"/> is set.</summary>
+        public SKShaderTileMode Beyond;
+    }
+
+    private readonly List<Step> _steps = new();
 
     /// <summary>
     /// Cuts the source to the part of the texture that has any pixels (and the destination with it), so the
@@ -225,12 +359,12 @@ public sealed class SoftwareRenderer : IRenderer
     /// </summary>
     private static SKColorFilter TintFilter(Color tint) => SKColorFilter.CreateBlendMode(ToSkColor(tint), SKBlendMode.Modulate);
 
-    /// <summary>Rotates the canvas around the rectangle's centre; counter-clockwise on screen is negative in Skia.</summary>
-    private static bool BeginRotation(SKCanvas canvas, in DrawCommand cmd, SKRect dest)
+    /// <summary>Rotates the canvas around the step's pivot; counter-clockwise on screen is negative in Skia.</summary>
+    private static bool BeginRotation(SKCanvas canvas, in Step step)
     {
-        if (cmd.Rotation == 0) return false;
+        if (step.Turn == 0) return false;
         canvas.Save();
-        canvas.RotateDegrees(-cmd.Rotation, dest.MidX, dest.MidY);
+        canvas.RotateDegrees(-step.Turn, step.Pivot.X, step.Pivot.Y);
         return true;
     }
 
@@ -342,6 +476,9 @@ public sealed class SoftwareRenderer : IRenderer
 
         /// <summary>The texture's pixels that are not fully transparent, with a pixel around them for sampling.</summary>
         public SKRectI Content { get; }
+
+        /// <summary>True when the two outermost rows and columns are transparent (also at half size).</summary>
+        public bool HasClearBorder => Content.Left >= 2 && Content.Top >= 2 && Content.Right <= Texture.Width - 2 && Content.Bottom <= Texture.Height - 2;
 
         private static SKRectI ContentOf(SKBitmap bitmap)
         {

@@ -11,6 +11,7 @@ public sealed class PartialRedrawTests : IDisposable
     private const int W = 160, H = 120;
     private readonly PictureTestHost _host = new();
     private readonly Texture2D _picture = Checker();
+    private readonly Texture2D _framed = Framed();
 
     public void Dispose() => _host.Dispose();
 
@@ -19,6 +20,17 @@ public sealed class PartialRedrawTests : IDisposable
         var t = new Texture2D(16, 16);
         for (var x = 0; x < 16; x++)
             for (var y = 0; y < 16; y++)
+                t.SetPixel(x, y, (x + y) % 2 == 0 ? Color.Red : new Color(0, 0, 1, 0.5f));
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>The checker inside a transparent border, as part pictures on a larger canvas are.</summary>
+    private static Texture2D Framed()
+    {
+        var t = new Texture2D(24, 24);
+        for (var x = 4; x < 20; x++)
+            for (var y = 4; y < 20; y++)
                 t.SetPixel(x, y, (x + y) % 2 == 0 ? Color.Red : new Color(0, 0, 1, 0.5f));
         t.Apply();
         return t;
@@ -38,6 +50,7 @@ public sealed class PartialRedrawTests : IDisposable
         list.PopClip();
         list.Quad(_picture, new Rect(120, 60, 30, 30), change == "tint" ? new Color(1, 0.5f, 0.2f) : Color.White,
             change == "turn" ? 12 : 0);
+        list.Quad(_framed, new Rect(60, 2, 36, 36), Color.White, change == "turn" ? -20 : -14);
         list.Solid(new Rect(20, 95, change == "bar grows" ? 90 : 60, 10), new Color(1, 1, 1, 0.6f));
         if (change == "clip popped early")
         {
@@ -63,6 +76,20 @@ public sealed class PartialRedrawTests : IDisposable
 
         Assert.True(partly.LastDamage is { } d && (long)d.Width * d.Height < W * H, $"damage {partly.LastDamage}");
         Assert.Equal(whole.Frame!.Bytes, partly.Frame!.Bytes);
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_frame_drawn_in_bands_on_several_cores_equals_one_drawn_in_one_pass(string change)
+    {
+        using var banded = new SoftwareRenderer { ParallelFromPixels = 1, MaxBands = 7 };
+        using var single = new SoftwareRenderer { ParallelFromPixels = int.MaxValue };
+        foreach (var list in new[] { Scene(""), Scene(change) })
+        {
+            banded.Render(list, W, H);
+            single.Render(list, W, H);
+            Assert.Equal(single.Frame!.Bytes, banded.Frame!.Bytes);
+        }
     }
 
     [Fact]

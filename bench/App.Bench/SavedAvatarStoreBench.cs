@@ -5,9 +5,10 @@ namespace Tamblewick.App.Bench;
 
 /// <summary>
 /// The saved-avatar store as a kiosk holds it late in an event: 200 avatars of two staff users, each with a real
-/// 500 × 500 PNG of our art as its data URL. Every change writes the whole store back atomically; each measured
-/// call starts from that same store. Warm: the store was read or written before in this run, as on a kiosk in use.
-/// Cold: the first operation after the app starts, which reads the file first.
+/// 500 × 500 PNG of our art as its data URL. A change waits for its line in the journal to reach the disk; the
+/// store is then written whole off the app's thread (AddThenWriteWhole: the add and that write, as a quit right
+/// after a save waits for it). Each measured call starts from that same store, written whole. Warm: the store was
+/// read or written before in this run, as on a kiosk in use. Cold: the first operation after the app starts.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
@@ -40,12 +41,20 @@ public class SavedAvatarStoreBench
     [IterationSetup]
     public void Restore()
     {
+        SavedAvatarFile.Flush();
         BusinessController.SaveBusinessAvatars(_baseline);
         if (Cold) SavedAvatarFile.Forget();
     }
 
     [Benchmark]
     public void Add() => BusinessController.SaveBusinessAvatarData(_record, "1");
+
+    [Benchmark]
+    public void AddThenWriteWhole()
+    {
+        BusinessController.SaveBusinessAvatarData(_record, "1");
+        SavedAvatarFile.Flush();
+    }
 
     [Benchmark]
     public void UpdateStatus() => BusinessController.UpdateSavedAvatarStatus("2", "CODE101", "Sent");
@@ -57,7 +66,11 @@ public class SavedAvatarStoreBench
     public void Delete() => BusinessController.DeleteSavedAvatar("1", "CODE100");
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        SavedAvatarFile.Flush();
+        _host.Dispose();
+    }
 
     private static SavedAvatarData Record(string code, string dataUrl) => new()
     {

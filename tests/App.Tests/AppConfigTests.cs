@@ -35,7 +35,7 @@ public class AppConfigTests
     public void The_first_start_of_an_installation_clears_the_three_caches_once()
     {
         using var folder = new TempFolder();
-        var stale = new[] { "/appconfig/appconfigmodel", "/cmsdata/cmsassetdata", "/businessuser/SavedAvatars" }
+        var stale = new[] { "/appconfig/appconfigmodel", "/cmsdata/cmsassetdata", "/businessuser/SavedAvatars", "/businessuser/SavedAvatars.3.journal" }
             .Select(p => folder.File(p, "old")).ToList();
         var kept = new[] { "/cmsassets/section_hair/images/a.png", "/appcampaigns/summer/icons/HAIR.png" }
             .Select(p => folder.File(p, "keep")).ToList();

@@ -30,6 +30,19 @@ public static partial class BusinessController
     public static SavedAvatarData[] GetSavedBusinessAvatars(string? userid) =>
         GetSavedBusinessAvatars().TryGetValue(userid ?? "", out var list) ? list.ToArray() : [];
 
+    /// <summary>Removes every saved avatar of this installation (its first start clears what an earlier one left).</summary>
+    public static void RemoveSavedAvatars()
+    {
+        try
+        {
+            SavedAvatarFile.RemoveAll(SavedAvatarFile.FilePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"[BusinessController] cannot remove the saved avatars: {ex.Message}");
+        }
+    }
+
     public static void SaveBusinessAvatars(OrderedDictionary<string, List<SavedAvatarData>> map)
     {
         CheckAndCreateBusinessDirectory();
@@ -37,23 +50,15 @@ public static partial class BusinessController
     }
 
     public static void SaveBusinessAvatarData(SavedAvatarData avatarData, string? businessUserId) =>
-        ChangeStore(businessUserId, list => list.Add(avatarData), create: true);
+        ChangeStore(new AvatarAdded(businessUserId ?? "", avatarData));
 
     /// <summary>Sets the status of the first record of the user with that code.</summary>
     public static void UpdateSavedAvatarStatus(string? businessUserId, string avatarBusinessCode, string status) =>
-        ChangeStore(businessUserId, list =>
-        {
-            var record = list.FirstOrDefault(a => a.BusinessCode == avatarBusinessCode);
-            if (record is not null) record.SentStatus = status;
-        });
+        ChangeStore(new AvatarStatusSet(businessUserId ?? "", avatarBusinessCode, status));
 
     /// <summary>Removes the first record of the user with that code.</summary>
     public static void DeleteSavedAvatar(string? businessUserId, string avatarBusinessCode) =>
-        ChangeStore(businessUserId, list =>
-        {
-            var index = list.FindIndex(a => a.BusinessCode == avatarBusinessCode);
-            if (index >= 0) list.RemoveAt(index);
-        });
+        ChangeStore(new AvatarDeleted(businessUserId ?? "", avatarBusinessCode));
 
     public static UploadAvatarData ConvertSavedAvatarToUploadAvatar(SavedAvatarData savedAvatarData)
     {
@@ -132,12 +137,9 @@ public static partial class BusinessController
         _emailOverlay?.GetComponentInChildren<OverlayEmailAvatar>(includeInactive: true)?.SetAvatarToSend(avatarData);
     }
 
-    private static void ChangeStore(string? businessUserId, Action<List<SavedAvatarData>> change, bool create = false)
+    private static void ChangeStore(SavedAvatarChange change)
     {
-        var map = GetSavedBusinessAvatars();
-        var key = businessUserId ?? "";
-        if (!map.TryGetValue(key, out var list) && create) map[key] = list = new List<SavedAvatarData>();
-        if (list is not null) change(list);
-        SaveBusinessAvatars(map);
+        CheckAndCreateBusinessDirectory();
+        SavedAvatarFile.Change(change);
     }
 }

@@ -58,7 +58,7 @@ internal static class SavedAvatarJson
         return map;
     }
 
-    private static void WriteRecord(Utf8JsonWriter writer, SavedAvatarData record)
+    public static void WriteRecord(Utf8JsonWriter writer, SavedAvatarData record)
     {
         writer.WriteStartObject();
         writer.WriteString(nameof(SavedAvatarData.PowerType), record.PowerType);
@@ -102,7 +102,7 @@ internal static class SavedAvatarJson
     private static readonly SearchValues<char> PlainJsonText =
         SearchValues.Create(Enumerable.Range(0x20, 0x7F - 0x20).Select(c => (char)c).Where(c => c is not ('"' or '\\')).ToArray());
 
-    private static SavedAvatarData ReadRecord(ref Utf8JsonReader reader)
+    public static SavedAvatarData ReadRecord(ref Utf8JsonReader reader)
     {
         Expect(ref reader, JsonTokenType.StartObject);
         var record = new SavedAvatarData();

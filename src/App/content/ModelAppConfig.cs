@@ -120,7 +120,7 @@ public static class ModelAppConfig
             var root = Application.PersistentDataPath;
             DeleteIfPresent(root + "/appconfig/", root + "/appconfig/appconfigmodel");
             DeleteIfPresent(root + "/cmsdata/", root + "/cmsdata/cmsassetdata");
-            DeleteIfPresent(root + "/businessuser/", root + "/businessuser/SavedAvatars");
+            BusinessController.RemoveSavedAvatars();
         }
         Preferences.SetInt(PrefVersion, n);
         Preferences.Save();

@@ -67,6 +67,8 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Raised when a host is created, so static state of a previous run can be reset.</summary>
     public static event Action<EngineHost>? Created;
+    /// <summary>Raised when a host starts to end (the app quits), while its folders and log still work.</summary>
+    public static event Action<EngineHost>? Ending;
 
     public static EngineHost Current => _current ?? throw new InvalidOperationException("no engine host is running");
     public static bool HasCurrent => _current is not null;
@@ -190,6 +192,7 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         if (IsDisposed) return;
+        Ending?.Invoke(this);
         IsDisposed = true;
         Scene.Clear();
         MainThread.Close();

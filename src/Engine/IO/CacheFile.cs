@@ -34,8 +34,11 @@ public static class CacheFile
     /// <summary>
     /// Writes a document whose value <paramref name="writeValue"/> writes itself, for large graphs that should go
     /// to the file piece by piece (the writer sends what it holds to the file on each Flush). Same failure handling.
+    /// <paramref name="numbers"/> go beside the value as members of their own, ahead of it (readers that do not
+    /// know them pass over them), so a reader can find them without reading the value.
     /// </summary>
-    public static bool Write(string path, Action<Utf8JsonWriter> writeValue, JsonWriterOptions options = default)
+    public static bool Write(string path, Action<Utf8JsonWriter> writeValue, JsonWriterOptions options = default,
+        IEnumerable<KeyValuePair<string, long>>? numbers = null)
     {
         try
         {
@@ -44,6 +47,7 @@ public static class CacheFile
                 using var writer = new Utf8JsonWriter(stream, options);
                 writer.WriteStartObject();
                 writer.WriteNumber(VersionMember, FormatVersion);
+                foreach (var (name, number) in numbers ?? []) writer.WriteNumber(name, number);
                 writer.WritePropertyName(ValueMember);
                 writeValue(writer);
                 writer.WriteEndObject();
@@ -64,7 +68,46 @@ public static class CacheFile
     /// The value in the file, read by <paramref name="readValue"/> straight from the bytes without a tree in
     /// between; default when the file is missing or unreadable (then kept as ".corrupt"), as <see cref="Read{T}(string)"/>.
     /// </summary>
-    public static T? Read<T>(string path, ValueReader<T> readValue) => Read(path, bytes => Parse(bytes, readValue));
+    public static T? Read<T>(string path, ValueReader<T> readValue) => Read(path, readValue, null);
+
+    /// <summary>As <see cref="Read{T}(string, ValueReader{T})"/>, handing each number written beside the value to <paramref name="readNumber"/>.</summary>
+    public static T? Read<T>(string path, ValueReader<T> readValue, Action<string, long>? readNumber) =>
+        Read(path, bytes => Parse(bytes, readValue, readNumber));
+
+    /// <summary>
+    /// A number written beside the value, read from the head of the file only; null when the file is missing or
+    /// unreadable or has no such member ahead of its value.
+    /// </summary>
+    public static long? ReadNumber(string path, string name)
+    {
+        var head = new byte[512];
+        int length;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            length = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var reader = new Utf8JsonReader(TolerantJson.WithoutBom(head.AsSpan(0, length)), isFinalBlock: false, new JsonReaderState(ReaderOptions));
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var member = reader.GetString();
+                if (member == ValueMember || !reader.Read()) return null;
+                if (member == name) return reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out var n) ? n : null;
+                if ((reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) && !reader.TrySkip()) return null;
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        return null;
+    }
 
     private static T? Read<T>(string path, Func<byte[], T?> parse)
     {
@@ -91,7 +134,7 @@ public static class CacheFile
         }
     }
 
-    private static T Parse<T>(byte[] bytes, ValueReader<T> readValue)
+    private static T Parse<T>(byte[] bytes, ValueReader<T> readValue, Action<string, long>? readNumber)
     {
         var reader = new Utf8JsonReader(TolerantJson.WithoutBom(bytes), ReaderOptions);
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new JsonException("not a cache document");
@@ -109,6 +152,8 @@ public static class CacheFile
                 value = readValue(ref reader);
                 found = true;
             }
+            else if (readNumber is not null && member is not null && reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out var n))
+                readNumber(member, n);
             else
                 reader.Skip();
         }

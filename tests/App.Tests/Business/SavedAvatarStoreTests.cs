@@ -5,7 +5,7 @@ namespace Tamblewick.App.Tests.Business;
 
 public sealed class SavedAvatarStoreTests
 {
-    private static SavedAvatarData Record(string code, string status = "Pending") => new()
+    internal static SavedAvatarData Record(string code, string status = "Pending") => new()
     {
         BusinessCode = code,
         SentStatus = status,
@@ -32,6 +32,7 @@ public sealed class SavedAvatarStoreTests
         BusinessController.SaveBusinessAvatarData(Record("B", "Sent"), "7");
         BusinessController.SaveBusinessAvatarData(Record("C"), "8");
 
+        SavedAvatarFile.Forget(); // as when the app ends: what was saved is in the file
         Assert.True(File.Exists(StoreFile));
         var map = BusinessController.GetSavedBusinessAvatars();
         Assert.Equal(["7", "8"], map.Keys);
@@ -81,23 +82,16 @@ public sealed class SavedAvatarStoreTests
     }
 
     [Fact]
-    public void Queries_hand_out_copies_and_a_file_replaced_behind_the_apps_back_is_read_again()
+    public void Queries_hand_out_copies()
     {
         using var host = new AppHost(boot: false);
         BusinessController.SaveBusinessAvatarData(Record("A"), "7");
         BusinessController.GetSavedBusinessAvatars("7")[0].SentStatus = "Sent";
         BusinessController.GetSavedBusinessAvatars()["7"].Clear();
         Assert.Equal("Pending", Assert.Single(BusinessController.GetSavedBusinessAvatars("7")).SentStatus);
-
-        var restored = new OrderedDictionary<string, List<SavedAvatarData>> { ["7"] = [Record("B"), Record("C")] };
-        Assert.True(CacheFile.Write(StoreFile, restored));
-        Assert.Equal(["B", "C"], BusinessController.GetSavedBusinessAvatars("7").Select(r => r.BusinessCode));
-
-        File.Delete(StoreFile);
-        Assert.Empty(BusinessController.GetSavedBusinessAvatars());
     }
 
-    private static string Describe(OrderedDictionary<string, List<SavedAvatarData>> map) =>
+    internal static string Describe(OrderedDictionary<string, List<SavedAvatarData>> map) =>
         string.Join("\n", map.Select(user => user.Key + ": " + string.Join(" | ", user.Value.Select(r =>
             $"{r.PowerType} {r.EncodedTexture} {r.BusinessCode} {r.SentStatus} " +
             string.Join(",", r.AvatarCostume.Select(l => $"{l.Key}={l.Value.LayerId}/{l.Value.AssetId}/{l.Value.Colour}/{l.Value.Visible}"))))));
@@ -124,6 +118,7 @@ public sealed class SavedAvatarStoreTests
     {
         using var host = new AppHost(boot: false);
         BusinessController.SaveBusinessAvatarData(Record("A"), "7");
+        SavedAvatarFile.Flush();
         var before = File.ReadAllBytes(StoreFile);
         var folder = Path.GetDirectoryName(StoreFile)!;
         var kept = before.ToArray();
@@ -134,7 +129,7 @@ public sealed class SavedAvatarStoreTests
 
         Assert.Equal(before, File.ReadAllBytes(StoreFile));
         Assert.Equal("A", Assert.Single(BusinessController.GetSavedBusinessAvatars("7")).BusinessCode);
-        Assert.True(host.Test.LogContains("[CacheFile] cannot write SavedAvatars"));
+        Assert.True(host.Test.LogContains("[BusinessController] cannot save the change to the saved avatars"));
     }
 
     [Fact]

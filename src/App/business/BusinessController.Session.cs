@@ -14,6 +14,8 @@ public static partial class BusinessController
     {
         AppController.TrackAction("BUSINESS_LOGIN_ATTEMPT");
         _userEmail = useremail;
+        // The code request after a login looks through the saved avatars: read them while the login travels.
+        SavedAvatarFile.ReadAhead();
         var request = WebRequest.PostForm(ApiController.API_USER_LOGIN,
             [new("loginUID", useremail), new("loginPWD", password)]).WithBodyLimit(NetLimits.Current.MaxJsonBytes);
         yield return request.Send();

@@ -26,6 +26,9 @@ internal static class SavedAvatarFile
     /// <summary>The store, as the caller's own copy (changing it changes nothing until it is written).</summary>
     public static OrderedDictionary<string, List<SavedAvatarData>> Read() => Store.Read();
 
+    /// <summary>Starts reading the store off the app's thread, so the first query finds it in memory.</summary>
+    public static void ReadAhead() => Store.ReadAhead();
+
     /// <summary>Makes the change and keeps it on the disk; false (logged) when it could not be kept, and then it is not made.</summary>
     public static bool Change(SavedAvatarChange change) => Store.Change(change);
 

@@ -60,6 +60,23 @@ internal sealed class SavedAvatarStore(string path)
         lock (_lock) return Copy(_map!);
     }
 
+    public void ReadAhead()
+    {
+        lock (_lock)
+            if (_map is not null) return;
+        Task.Run(() =>
+        {
+            try
+            {
+                EnsureRead();
+            }
+            catch (Exception ex)
+            {
+                Debug.LogError($"[BusinessController] cannot read the saved avatars ahead: {ex.Message}");
+            }
+        });
+    }
+
     public bool Change(SavedAvatarChange change)
     {
         var line = change.ToLine(); // a picture's worth of text, made before anyone waits for it

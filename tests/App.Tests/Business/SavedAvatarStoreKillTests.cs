@@ -51,6 +51,7 @@ public sealed class SavedAvatarStoreKillTests : IDisposable
         foreach (var (made, step, store) in kills)
         {
             Assert.True(states[made] == Describe(new SavedAvatarStore(store).Read()), $"killed after change {made}, {step}");
+            TakesANewChange(CopyOfFiles(store), states[made], $"killed after change {made}, {step}");
             if (step == "change appended") CutTheLastLineShort(store, states[made - 1], $"killed in change {made}");
         }
     }
@@ -66,15 +67,20 @@ public sealed class SavedAvatarStoreKillTests : IDisposable
             var journal = NewestJournal(store);
             File.WriteAllBytes(journal, File.ReadAllBytes(journal)[..cut]);
             Assert.True(before == Describe(new SavedAvatarStore(store).Read()), $"{what}, cut at {cut} of {length}");
-
-            var next = new SavedAvatarStore(store);
-            Assert.True(next.Change(new AvatarAdded("9", Record("Z"))));
-            next.Flush();
-            var after = new SavedAvatarStore(store).Read();
-            Assert.Equal("Z", Assert.Single(after["9"]).BusinessCode);
-            after.Remove("9");
-            Assert.True(before == Describe(after), $"{what}, cut at {cut}, then a new change");
+            TakesANewChange(store, before, $"{what}, cut at {cut}");
         }
+    }
+
+    /// <summary>The app started again on the files saves the next avatar, which the start after that finds beside the rest.</summary>
+    private static void TakesANewChange(string store, string before, string what)
+    {
+        var next = new SavedAvatarStore(store);
+        Assert.True(next.Change(new AvatarAdded("9", Record("Z"))));
+        next.Flush();
+        var after = new SavedAvatarStore(store).Read();
+        Assert.Equal("Z", Assert.Single(after["9"]).BusinessCode);
+        after.Remove("9");
+        Assert.True(before == Describe(after), $"{what}, then a new change");
     }
 
     private static string NewestJournal(string store) => SavedAvatarJournal.PathOf(store, SavedAvatarJournal.Numbers(store)[^1]);

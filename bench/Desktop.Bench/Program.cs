@@ -7,6 +7,7 @@ namespace Tamblewick.Desktop.Bench;
 /// <summary>
 /// Frame time of an editor-like canvas in the window (GPU renderer) next to the headless software renderer.
 /// `xvfb-run -a -s "-screen 0 1280x2048x24" dotnet run -c Release --project bench/Desktop.Bench -- [--frames 300] [--size 540x960]`
+/// `-- --start [N]`: start to first frame of the published program instead (see <see cref="StartBench"/>).
 /// Every mode runs in a fresh process. Prints, per mode: frames a second, wall and CPU milliseconds per frame (CPU of the whole process, which under
 /// Xvfb includes Mesa's software rasteriser threads), CPU milliseconds of the app's own thread (engine, layout,
 /// draw list, GL command submission), and the wall time of the engine's step.
@@ -20,6 +21,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (!Tamblewick.Bench.ReleaseCheck.Passes(typeof(Program).Assembly)) return 2;
+        if (args.Length >= 1 && args[0] == "--start") return StartBench.Run(args.Length >= 2 && int.TryParse(args[1], out var count) && count > 0 ? count : 7);
         var frames = 300;
         var sizes = new List<WindowSize>();
         var only = -1;

@@ -17,6 +17,7 @@ public static class AppStart
         CodeWarmup.Start(typeof(AppStart).Assembly, typeof(EngineHost).Assembly);
         KioskIdleWatch.StartWhenKiosk();
         KeyboardFocus.Start(() => LanguageCntrl.IsRightToLeft);
+        StartTrace.Mark("boot: services started, first screen next");
         ScreenManager.LoadScreen(FirstScreen);
     }
 }

@@ -13,6 +13,7 @@ public static class DesktopProgram
 
     public static int Run(string[] args, Action<EngineHost> boot)
     {
+        StartTrace.Mark("program entered");
         if (!DesktopSettings.TryLoad(args, out var settings, out var error))
         {
             Console.Error.WriteLine($"tamblewick: {error}");
@@ -24,6 +25,16 @@ public static class DesktopProgram
             return FrameLoop.Ok;
         }
 
+        StartTrace.Mark("settings read");
+        List<ScriptStep>? steps = null;
+        if (settings.Script.Length > 0 && !TryReadScript(settings.Script, out steps)) return FrameLoop.Failed;
+
+        var options = settings.ToHostOptions();
+        options.ScreenSize = ExpectedScreenSize(settings);
+        // A scripted run prints its steps; the app's log goes to its file only.
+        options.LogToConsole = steps is null;
+        var booting = ParallelBoot.Start(options, settings.Verbose, openSound: !settings.Headless, boot);
+
         IFrameDriver driver;
         try
         {
@@ -33,28 +44,25 @@ public static class DesktopProgram
         }
         catch (WindowUnavailableException ex)
         {
+            booting.Abandon();
             Console.Error.WriteLine($"tamblewick: {ex.Message}");
             return FrameLoop.Failed;
         }
         catch (WindowSettingException ex)
         {
+            booting.Abandon();
             Console.Error.WriteLine($"tamblewick: {ex.Message}");
             return BadSettings;
         }
-
-        List<ScriptStep>? steps = null;
-        if (settings.Script.Length > 0 && !TryReadScript(settings.Script, out steps)) return FrameLoop.Failed;
+        StartTrace.Mark("window open");
 
         using (driver)
         {
-            var options = settings.ToHostOptions();
-            options.ScreenSize = driver.ScreenSize;
-            // A scripted run prints its steps; the app's log goes to its file only.
-            options.LogToConsole = steps is null;
-            using var host = new EngineHost(options);
-            host.Log.Verbose = settings.Verbose;
-            host.Log.OpenFile(Path.Combine(host.Folders.PersistentDataPath, "logs", "app.log"));
+            using var host = booting.Join();
+            StartTrace.Mark("boot joined");
+            if (booting.Audio is { } audio && driver is WindowDriver window) window.Adopt(audio);
             driver.Attach(host);
+            StartTrace.Mark("driver attached");
             ScriptRunner? script = null;
             if (steps is not null)
             {
@@ -62,7 +70,6 @@ public static class DesktopProgram
                 host.Input.Backend = host.Input.Backend is { } device ? new CombinedInput(device, input) : input;
                 script = new ScriptRunner(host, input, steps, Console.Out);
             }
-            boot(host);
             return FrameLoop.Run(host, driver, new RunPlan
             {
                 Screenshot = settings.Screenshot,
@@ -71,6 +78,16 @@ public static class DesktopProgram
                 Script = script,
             });
         }
+    }
+
+    /// <summary>
+    /// The screen the app is booted for before its window exists; the driver sets the real one (a monitor's size,
+    /// a high-DPI framebuffer) before the first frame, and every screen lays itself out again for it.
+    /// </summary>
+    private static System.Numerics.Vector2 ExpectedScreenSize(DesktopSettings settings)
+    {
+        var size = settings.Window ?? (settings.Headless ? HeadlessDriver.DefaultSize : WindowLayout.Minimum);
+        return Stage.Size(Stage.Fit(new System.Numerics.Vector2(size.Width, size.Height)));
     }
 
     private static bool TryReadScript(string path, out List<ScriptStep>? steps)

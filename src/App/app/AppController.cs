@@ -171,7 +171,7 @@ public static class AppController
     public static void AcceptTerms()
     {
         Preferences.SetInt(PrefUserHasAcceptedTerms, 1);
-        Preferences.Save();
+        Preferences.SaveInBackground();
     }
 
     public static bool UserHasAcceptedTerms =>

@@ -28,7 +28,7 @@ public sealed class BackgroundMusicCtrl : Component
             if (audio is { IsAlive: true } source) source.Mute = value;
             Preferences.SetInt(PrefAudioMuted, value ? 1 : 0);
             // Written now rather than at quit: a choice made a moment before the app is killed still counts.
-            Preferences.Save();
+            Preferences.SaveInBackground();
         }
     }
 

@@ -123,7 +123,7 @@ public static class ModelAppConfig
             BusinessController.RemoveSavedAvatars();
         }
         Preferences.SetInt(PrefVersion, n);
-        Preferences.Save();
+        Preferences.SaveInBackground();
     }
 
     /// <summary>The version parts joined, every one-character part after the first padded with "0".</summary>

@@ -104,7 +104,7 @@ public static class LanguageCntrl
         if (language.code is not null)
         {
             Preferences.SetString(PrefUserLanguage, language.code);
-            Preferences.Save();
+            Preferences.SaveInBackground();
         }
         LoadLanguageJson();
     }

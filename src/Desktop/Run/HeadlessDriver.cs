@@ -25,7 +25,7 @@ public sealed class HeadlessDriver(WindowSize size) : IFrameDriver
 
     public float BeginFrame(EngineHost host) => FrameTime;
 
-    public void EndFrame(EngineHost host) { }
+    public void EndFrame(EngineHost host) => StartTrace.Finish();
 
     public void Dispose() { }
 }

@@ -54,7 +54,11 @@ public sealed class WindowDriver : IFrameDriver
         _audio ??= new RaylibAudio();
         host.SetAudio(_audio);
         GameWindow.SetIcon(Path.Combine(host.Folders.AssetsPath, "icon", "icon.png"));
+        StartTrace.Mark("icon set");
     }
+
+    /// <summary>Takes over a sound device opened before the window (see <see cref="ParallelBoot"/>); the window closes it.</summary>
+    public void Adopt(RaylibAudio audio) => _audio ??= audio;
 
     public float BeginFrame(EngineHost host)
     {
@@ -89,6 +93,7 @@ public sealed class WindowDriver : IFrameDriver
     public void EndFrame(EngineHost host)
     {
         var drawn = Renderer.Present();
+        if (drawn) StartTrace.Finish();
         UpdateCursor(host);
         if (!drawn)
         {

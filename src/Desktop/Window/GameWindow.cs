@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tamblewick.Engine;
 
 namespace Tamblewick.Desktop;
 
@@ -45,7 +46,9 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var initial = options.Size ?? WindowLayout.Minimum;
+        StartTrace.Mark("window: opening");
         Raylib.InitWindow(initial.Width, initial.Height, options.Title);
+        StartTrace.Mark("window: GL context ready");
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("cannot open a window (is there a display? try --headless)");
         _open = true;

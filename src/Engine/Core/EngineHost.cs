@@ -19,6 +19,8 @@ public sealed class HostOptions
     public int LogFilesKept { get; set; } = LogSink.DefaultFilesKept;
     /// <summary>Echo log lines to the console.</summary>
     public bool LogToConsole { get; set; } = true;
+    /// <summary>Console lines wait until the host's log releases them (see <see cref="LogSink.HoldConsole"/>).</summary>
+    public bool HoldConsole { get; set; }
     /// <summary>Application settings by name (content server URL, page URLs, …).</summary>
     public Dictionary<string, string> Settings { get; } = new(StringComparer.OrdinalIgnoreCase);
 }
@@ -42,6 +44,7 @@ public sealed class EngineHost : IDisposable
         MakeCurrent();
         ScreenSize = options.ScreenSize;
         Log = new LogSink(options.LogToConsole, options.LogFileMaxBytes, options.LogFilesKept);
+        if (options.HoldConsole) Log.HoldConsole();
         Folders = new DataFolders(options.DataFolder, options.AssetsFolder);
         Log.OpenFile(Path.Combine(Folders.PersistentDataPath, "logs", "app.log"));
         AtomicFile.RemoveLeftovers(Folders.PersistentDataPath);
@@ -156,7 +159,9 @@ public sealed class EngineHost : IDisposable
         Tasks.ResumeFrameTasks();
         Frame.Layout(this);
         var list = Frame.BuildDrawList(this);
+        StartTrace.Mark("frame: draw list built");
         Renderer?.Render(list, (int)ScreenSize.X, (int)ScreenSize.Y);
+        StartTrace.Mark("frame: drawn");
         Tasks.ResumeEndOfFrameTasks();
         FlushReleasedTextures();
         Schedule.Built(changed: forced || !Frame.SameAsPrevious);

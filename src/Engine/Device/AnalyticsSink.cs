@@ -62,12 +62,34 @@ public sealed class AnalyticsSink : IDisposable
         Record("privacy", status.ToString(), null, always: true);
     }
 
+    /// <summary>{"kind", "name", "data" (an object or null), "time"}, written directly: the reflection serialiser's first use costs a frame.</summary>
+    private static string ToJsonLine(AnalyticsEvent e)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("kind", e.Kind);
+            json.WriteString("name", e.Name);
+            if (e.Data is null) json.WriteNull("data");
+            else
+            {
+                json.WriteStartObject("data");
+                foreach (var (key, value) in e.Data) json.WriteString(key, value);
+                json.WriteEndObject();
+            }
+            json.WriteString("time", e.Time.ToString("O"));
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
     private void Record(string kind, string name, IDictionary<string, string>? data, bool always = false)
     {
         if (!always && PrivacyStatus == AnalyticsPrivacyStatus.OptedOut) return;
         var copy = data is null ? null : new Dictionary<string, string>(data, StringComparer.Ordinal);
         var e = new AnalyticsEvent(kind, name ?? "", copy, DateTimeOffset.UtcNow);
-        var line = JsonSerializer.Serialize(new { kind = e.Kind, name = e.Name, data = copy, time = e.Time.ToString("O") });
+        var line = ToJsonLine(e);
         lock (_lock)
         {
             _events.Add(e);

@@ -12,6 +12,7 @@ public sealed class LogSink : IDisposable
     private readonly long _maxFileBytes;
     private readonly int _filesKept;
     private LineFile? _file;
+    private List<(bool Error, string Message)>? _heldForConsole;
 
     public LogSink(bool toConsole, long maxFileBytes = DefaultMaxFileBytes, int filesKept = DefaultFilesKept)
     {
@@ -21,6 +22,28 @@ public sealed class LogSink : IDisposable
     }
 
     public bool ToConsole { get; set; }
+
+    /// <summary>
+    /// Console lines wait, in order, until <see cref="ReleaseConsole"/>: a host made before the program knows it
+    /// will run (its window may fail to open) says nothing on the terminal if it does not.
+    /// </summary>
+    public void HoldConsole()
+    {
+        lock (_lock) _heldForConsole ??= [];
+    }
+
+    /// <summary>Prints the held console lines (or drops them) and prints later lines at once again.</summary>
+    public void ReleaseConsole(bool print = true)
+    {
+        List<(bool Error, string Message)>? held;
+        lock (_lock)
+        {
+            held = _heldForConsole;
+            _heldForConsole = null;
+        }
+        if (!print || held is null) return;
+        foreach (var (error, message) in held) ToStream(error ? Console.Error : Console.Out, message);
+    }
 
     /// <summary>Echoes debug (info) lines to the console too; otherwise only warnings, errors and reports show there.</summary>
     public bool Verbose { get; set; }
@@ -54,8 +77,7 @@ public sealed class LogSink : IDisposable
             _file?.Append($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level} {message}");
         }
         if (!ToConsole || (level == "INFO" && !Verbose)) return;
-        if (level == "ERROR") ToStream(Console.Error, message);
-        else ToStream(Console.Out, message);
+        ToConsoleNowOrLater(level == "ERROR", message);
     }
 
     /// <summary>A line for the person who started the program (a saved screenshot): logged, and on the console even when not verbose.</summary>
@@ -66,14 +88,27 @@ public sealed class LogSink : IDisposable
             Capture("INFO", message);
             _file?.Append($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} INFO {message}");
         }
-        if (ToConsole) ToStream(Console.Out, message);
+        if (ToConsole) ToConsoleNowOrLater(false, message);
     }
 
     /// <summary>An error the user should see even when the log is not echoed: captured, and on the console's error stream.</summary>
     public void Notice(string message)
     {
         lock (_lock) Capture("ERROR", message);
-        ToStream(Console.Error, message);
+        ToConsoleNowOrLater(true, message);
+    }
+
+    private void ToConsoleNowOrLater(bool error, string message)
+    {
+        lock (_lock)
+        {
+            if (_heldForConsole is { } held)
+            {
+                held.Add((error, message));
+                return;
+            }
+        }
+        ToStream(error ? Console.Error : Console.Out, message);
     }
 
     private void Capture(string level, string message)

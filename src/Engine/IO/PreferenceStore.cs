@@ -17,6 +17,12 @@ public sealed class PreferenceStore
     private bool _dirty;
     private bool _keepFileAsItIs;
     private bool _toldKeptAsItIs;
+    private long _generation;
+    // Writes of the file, one at a time; the newest snapshot written so far.
+    private readonly object _fileLock = new();
+    private long _writtenGeneration;
+    private readonly object _writeLock = new();
+    private Task _pendingWrites = Task.CompletedTask;
 
     public PreferenceStore(string dataFolder)
     {
@@ -69,39 +75,75 @@ public sealed class PreferenceStore
     /// Writes the store to its file now (atomically). A failure is logged and returns false; the values stay in
     /// memory. A store whose file could be neither read nor moved aside is never written over.
     /// </summary>
-    public bool Save()
+    public bool Save() => TakeSnapshot() is { } snapshot && Write(snapshot);
+
+    /// <summary>
+    /// Takes the values as they are now and writes them (atomically, waiting for the disk) on a worker, so the
+    /// caller does not wait for the disk. Writes land in the order they were asked for, and an older one never
+    /// replaces a newer file; a failed write is logged and leaves the store changed, so the next save (at the
+    /// latest when the host is disposed, which waits for writes still running) tries again.
+    /// </summary>
+    public void SaveInBackground()
     {
-        byte[] bytes;
+        if (TakeSnapshot() is not { } snapshot) return;
+        lock (_writeLock) _pendingWrites = _pendingWrites.ContinueWith(_ => Write(snapshot), TaskScheduler.Default);
+    }
+
+    /// <summary>Waits until every write asked for with <see cref="SaveInBackground"/> has finished.</summary>
+    public void WaitForWrites()
+    {
+        Task pending;
+        lock (_writeLock) pending = _pendingWrites;
+        pending.Wait();
+    }
+
+    private sealed record Snapshot(long Generation, byte[] Bytes, LogSink? Log);
+
+    private Snapshot? TakeSnapshot()
+    {
         lock (_lock)
         {
             if (_keepFileAsItIs)
             {
                 if (!_toldKeptAsItIs) Debug.LogError($"[Preferences] {FileName} could not be read and is left as it is; changes last for this run only");
                 _toldKeptAsItIs = true;
-                return false;
+                return null;
             }
             var root = new JsonObject();
             foreach (var (key, value) in _values)
                 root[key] = value is int i ? JsonValue.Create(i) : JsonValue.Create((string)value);
-            bytes = JsonSerializer.SerializeToUtf8Bytes(root, EngineJson.Indented);
             _dirty = false;
+            // Written by the node itself: the serialiser's first use would cost the start-up frame that saves.
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+            using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) root.WriteTo(json);
+            return new Snapshot(++_generation, buffer.WrittenSpan.ToArray(), EngineHost.HasCurrent ? EngineHost.Current.Log : null);
         }
+    }
+
+    private bool Write(Snapshot snapshot)
+    {
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, bytes);
+            lock (_fileLock)
+            {
+                if (snapshot.Generation <= _writtenGeneration) return true;
+                AtomicFile.WriteAllBytes(FilePath, snapshot.Bytes);
+                _writtenGeneration = snapshot.Generation;
+            }
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             lock (_lock) _dirty = true;
-            Debug.LogError($"[Preferences] cannot save {FileName}: {ex.Message}");
+            snapshot.Log?.Write("ERROR", $"[Preferences] cannot save {FileName}: {ex.Message}");
             return false;
         }
     }
 
-    /// <summary>Saves when something changed since the last save or load.</summary>
+    /// <summary>Saves when something changed since the last save or load, after the writes still running.</summary>
     public void SaveIfChanged()
     {
+        WaitForWrites();
         bool dirty;
         lock (_lock) dirty = _dirty;
         if (dirty) Save();
@@ -177,5 +219,7 @@ public static class Preferences
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static bool Save() => Store.Save();
+    /// <summary>Saves without waiting for the disk (see <see cref="PreferenceStore.SaveInBackground"/>).</summary>
+    public static void SaveInBackground() => Store.SaveInBackground();
     public static bool IsNewStore => Store.IsNewStore;
 }

@@ -38,7 +38,7 @@ public static class GallerySaver
     public static void SetPermission(bool granted)
     {
         Preferences.SetInt(PermissionPreference, granted ? 1 : 0);
-        Preferences.Save();
+        Preferences.SaveInBackground();
     }
 
     /// <summary>

@@ -31,6 +31,7 @@ public static class ScreenManager
         try
         {
             root = LayoutInstantiator.Instantiate(ScreenFolder + name);
+            if (StartTrace.Enabled) StartTrace.Mark($"screen {name} built");
         }
         catch (LayoutException ex)
         {
@@ -42,6 +43,7 @@ public static class ScreenManager
         CurrentScreen = name;
         CurrentRoot = root;
         host.Scene.Add(root);
+        if (StartTrace.Enabled) StartTrace.Mark($"screen {name} added");
         ScreenLoaded?.Invoke(name);
         return root;
     }

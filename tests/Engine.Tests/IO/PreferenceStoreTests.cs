@@ -140,4 +140,44 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(Directory.Exists(Path.Combine(path, "inside")));
         Assert.Empty(Directory.EnumerateFiles(_folders.Data));
     }
+
+    [Fact]
+    public void Background_saves_land_in_order_and_an_older_one_never_replaces_a_newer_file()
+    {
+        using (_folders.NewHost())
+        {
+            // Background and waiting saves mixed: whichever write finishes last, the file holds the newest values.
+            for (var n = 1; n <= 40; n++)
+            {
+                Preferences.SetInt("count", n);
+                if (n % 3 == 0) Assert.True(Preferences.Save());
+                else Preferences.SaveInBackground();
+                Assert.Equal(n, Preferences.GetInt("count"));
+            }
+            EngineHost.Current.Preferences.WaitForWrites();
+            Assert.Equal(40, new PreferenceStore(_folders.Data).GetInt("count"));
+            Preferences.SetInt("count", 41);
+            Preferences.SaveInBackground();
+        }
+        // Disposing the host waits for the write still running.
+        Assert.Equal(41, new PreferenceStore(_folders.Data).GetInt("count"));
+    }
+
+    [Fact]
+    public void A_background_save_that_fails_is_logged_and_tried_again_when_the_host_ends()
+    {
+        var path = Path.Combine(_folders.Data, "prefs.json");
+        using (var host = _folders.NewHost())
+        {
+            // A folder where the file goes: the rename over it fails.
+            Directory.CreateDirectory(Path.Combine(path, "inside"));
+            Preferences.SetInt("version", 3);
+            Preferences.SaveInBackground();
+            host.Preferences.WaitForWrites();
+            Assert.Single(host.Log.Lines, l => l.Contains("[Preferences] cannot save prefs.json"));
+            Assert.Equal(3, Preferences.GetInt("version"));
+            Directory.Delete(path, recursive: true);
+        }
+        Assert.Equal(3, new PreferenceStore(_folders.Data).GetInt("version"));
+    }
 }

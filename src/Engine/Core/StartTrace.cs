@@ -5,7 +5,7 @@ namespace Tamblewick.Engine;
 /// <summary>
 /// A step log of the program's start for finding where the time to the first frame goes. Off unless the
 /// environment variable TW_START_TRACE is set; then every <see cref="Mark"/> records the milliseconds since the
-/// process started, the thread and the step, and <see cref="Finish"/> writes them to standard error (lines
+/// process started, the thread, the methods the JIT compiled so far (all threads) and its time, and the step, and <see cref="Finish"/> writes them to standard error (lines
 /// starting with "[start]") once the first frame is on screen. Marks cost nothing when it is off.
 /// </summary>
 public static class StartTrace
@@ -15,7 +15,7 @@ public static class StartTrace
     public const string FirstFrame = "first frame on screen";
 
     private static readonly bool On = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable));
-    private static readonly List<(double Ms, string Thread, string Step)> Steps = [];
+    private static readonly List<(double Ms, string Thread, string Step, long Jitted, double JitMs)> Steps = [];
     private static readonly double StartedMs = On ? MillisecondsSinceProcessStart() : 0;
     private static readonly long Origin = Stopwatch.GetTimestamp();
     private static bool _finished;
@@ -28,7 +28,8 @@ public static class StartTrace
         var ms = StartedMs + Stopwatch.GetElapsedTime(Origin).TotalMilliseconds;
         var thread = Thread.CurrentThread.Name ?? $"#{Environment.CurrentManagedThreadId}";
         lock (Steps)
-            if (!_finished) Steps.Add((ms, thread, step));
+            if (!_finished)
+                Steps.Add((ms, thread, step, System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds));
     }
 
     /// <summary>Marks the first frame and writes the log, once.</summary>
@@ -41,9 +42,10 @@ public static class StartTrace
             if (_finished) return;
             _finished = true;
             var previous = 0.0;
-            foreach (var (ms, thread, step) in Steps.OrderBy(s => s.Ms))
+            Console.Error.WriteLine($"[start] {"ms",8} {"step ms",7}  {"thread",-14} {"jitted",6} {"jit ms",7}  step");
+            foreach (var (ms, thread, step, jitted, jitMs) in Steps.OrderBy(s => s.Ms))
             {
-                Console.Error.WriteLine($"[start] {ms,8:F1} ms {ms - previous,+7:F1}  {thread,-14} {step}");
+                Console.Error.WriteLine($"[start] {ms,8:F1} {ms - previous,7:F1}  {thread,-14} {jitted,6} {jitMs,7:F1}  {step}");
                 previous = ms;
             }
             Console.Error.WriteLine($"[start] peak memory {PeakMegabytes():F0} MB");

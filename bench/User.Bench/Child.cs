@@ -199,8 +199,11 @@ public static class Child
         for (var i = 0; i < 30; i++) s.ForcedFrame();
         var total = TimeSpan.Zero;
         const int n = 120;
+        var figure = s.Host.Scene.FindObjectOfType<FlattenedGroup>(false);
+        var paints = figure?.Paints ?? 0;
         for (var i = 0; i < n; i++) total += s.ForcedFrame();
         Figures.Print($"editor frame, drawing included ({mode} {size})", total.TotalMilliseconds / n, "ms");
+        Figures.Print($"editor frames ({mode} {size}): avatar pictures painted of {n}", (figure?.Paints ?? 0) - paints, "frames");
     }
 
     /// <summary>

@@ -63,8 +63,7 @@ public class RealArtAvatarTests
         var avatar = new AvatarStructure();
         display.RenderAvatar(avatar);
         app.Test.RunFrames(2);
-        var skin = display.GetLayerImage(AVATAR_LAYER.SKIN)!.Base;
-        var pose = skin.RectTransform;
+        var pose = display.Figure;
 
         // Within a few seconds the lids close and open again, and the figure leans at some point.
         var blinked = false;
@@ -73,7 +72,7 @@ public class RealArtAvatarTests
         {
             app.Test.RunFrames(1);
             blinked |= display.Lids!.Value.Skin.Enabled;
-            leaned |= MathF.Abs(skin.Rotation) > 0.5f;
+            leaned |= MathF.Abs(display.Figure.Degrees) > 0.5f;
         }
         Assert.True(blinked && leaned);
         app.Test.RunUntil(() => !display.Lids!.Value.Skin.Enabled, 1);
@@ -82,13 +81,13 @@ public class RealArtAvatarTests
         avatar.SetLayerColour(AVATAR_LAYER.SKIN, Color.FromBytes(0x85, 0x49, 0x24));
         display.RenderAvatar(avatar);
         app.Test.Advance(0.15f);
-        Assert.True(pose.AnchoredPosition.Y > 15, $"lift {pose.AnchoredPosition.Y}");
+        Assert.True(pose.Offset.Y > 15, $"lift {pose.Offset.Y}");
 
         motion.Still = true;
         app.Test.Advance(3f);
-        Assert.Equal(Vector2.Zero, pose.AnchoredPosition);
-        Assert.Equal(Vector2.One, pose.LocalScale);
-        Assert.Equal(0f, skin.Rotation);
+        Assert.Equal(Vector2.Zero, pose.Offset);
+        Assert.Equal(Vector2.One, pose.Scale);
+        Assert.Equal(0f, pose.Degrees);
         Assert.False(display.Lids!.Value.Skin.Enabled);
     }
 
@@ -112,15 +111,15 @@ public class RealArtAvatarTests
         for (var t = 0f; t < 4; t += app.Test.FrameTime)
         {
             host.Tick(app.Test.FrameTime);
-            leaned |= MathF.Abs(skin.Rotation) > 0.5f;
+            leaned |= MathF.Abs(display.Figure.Degrees) > 0.5f;
         }
         Assert.True(leaned && !motion.Settled);
         Assert.Equal(1, picture.CachedSizeCount);
 
         Tick(motion.LivelySeconds + motion.SettleSeconds);
         Assert.True(motion.Settled);
-        Assert.Equal(Vector2.One, skin.RectTransform.LocalScale);
-        Assert.Equal(0f, skin.Rotation);
+        Assert.Equal(Vector2.One, display.Figure.Scale);
+        Assert.Equal(0f, display.Figure.Degrees);
         Assert.False(display.Lids!.Value.Skin.Enabled);
         var built = host.Schedule.FramesBuilt;
         Tick(20);

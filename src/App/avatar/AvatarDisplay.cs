@@ -49,6 +49,7 @@ public sealed class AvatarDisplay : Component
 
     protected override void Awake()
     {
+        _ = Figure;
         foreach (var layer in AvatarStructure.RENDER_ORDER)
         {
             var image = layer switch
@@ -147,30 +148,23 @@ public sealed class AvatarDisplay : Component
     }
 
     /// <summary>
-    /// Poses the whole figure: every layer image (its overlays and the lids follow it) is scaled around
-    /// <paramref name="pivot"/> (a point of the display's rectangle, 0 to 1), moved by <paramref name="offset"/> and
-    /// its pictures turned by <paramref name="degrees"/> around their centre. Drawing only: the display's own
-    /// rectangle stays, and the pictures keep the rasters of their standing size (the pose stretches them). Zero,
-    /// one and zero give the standing pose.
+    /// Poses the whole figure: it is scaled around <paramref name="pivot"/> (a point of the display's rectangle,
+    /// 0 to 1), moved by <paramref name="offset"/> and turned by <paramref name="degrees"/> around its centre.
+    /// Drawing only: the layers keep their rectangles and rasters, and are drawn as one picture of the standing
+    /// figure that the pose stretches and turns. Zero, one and zero give the standing pose.
     /// </summary>
     public void SetPose(Vector2 pivot, Vector2 offset, Vector2 scale, float degrees)
     {
-        _poseImages ??= Element.GetComponentsInChildren<Image>(includeInactive: true).Where(i => i.Element != Element).ToList();
-        foreach (var image in _layerImageMap.Values)
-        {
-            var rt = image.Base.RectTransform;
-            rt.Pivot = pivot;
-            rt.AnchoredPosition = offset;
-            rt.LocalScale = scale;
-        }
-        foreach (var image in _poseImages)
-        {
-            image.Rotation = degrees;
-            image.AnimatedScale = scale;
-        }
+        Figure.Pivot = pivot;
+        Figure.Offset = offset;
+        Figure.Scale = scale;
+        Figure.Degrees = degrees;
     }
 
-    private List<Image>? _poseImages;
+    /// <summary>The picture all layers are drawn as, with the figure's pose.</summary>
+    public FlattenedGroup Figure => _figure ??= Element.GetComponent<FlattenedGroup>() ?? Element.AddComponent<FlattenedGroup>();
+
+    private FlattenedGroup? _figure;
 
     private (Image, Image)? CreateLids(LayerImage eye)
     {

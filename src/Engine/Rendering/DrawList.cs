@@ -41,6 +41,15 @@ public sealed class DrawList
         return true;
     }
 
+    /// <summary>Moves everything the list draws (and its clips) by an amount of pixels.</summary>
+    public void Translate(System.Numerics.Vector2 by)
+    {
+        var commands = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands);
+        for (var i = 0; i < commands.Length; i++)
+            if (commands[i].Kind != DrawKind.PopClip)
+                commands[i] = commands[i] with { Dest = commands[i].Dest with { X = commands[i].Dest.X + by.X, Y = commands[i].Dest.Y + by.Y } };
+    }
+
     public void Quad(Texture2D texture, Rect dest, Rect source, Color tint, float rotation = 0)
     {
         if (tint.A <= 0 || dest.Width <= 0 || dest.Height <= 0) return;

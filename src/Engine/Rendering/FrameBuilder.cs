@@ -6,6 +6,14 @@ public interface IDrawable
     void Draw(DrawContext context);
 }
 
+/// <summary>
+/// A drawable that draws its element's children itself (as one picture of them), so the frame does not draw them
+/// one by one.
+/// </summary>
+public interface IDrawsChildren : IDrawable
+{
+}
+
 /// <summary>A component that changes how its element's subtree draws: group opacity, clipping, sorting.</summary>
 public interface IDrawScope
 {
@@ -26,8 +34,33 @@ public sealed class DrawContext
 {
     private readonly Stack<float> _alpha = new();
     private readonly Stack<Rect> _clips = new();
+    private readonly List<Action> _deferred;
 
-    internal DrawContext(DrawList list) => List = list;
+    internal DrawContext(DrawList list)
+    {
+        List = list;
+        _deferred = new List<Action>();
+    }
+
+    private DrawContext(DrawList list, DrawContext parent)
+    {
+        List = list;
+        ForCapture = parent.ForCapture;
+        _deferred = parent._deferred;
+    }
+
+    /// <summary>A context drawing into another list (a group's own picture), with no opacity or clip yet.</summary>
+    public DrawContext Nested(DrawList list) => new(list, this);
+
+    /// <summary>Work run once the list is complete and its new pictures are painted, before it is drawn.</summary>
+    public void Defer(Action work) => _deferred.Add(work);
+
+    internal void RunDeferred()
+    {
+        // By index: deferred work may defer more.
+        for (var i = 0; i < _deferred.Count; i++) _deferred[i]();
+        _deferred.Clear();
+    }
 
     public DrawList List { get; }
     /// <summary>An offscreen capture (a saved picture) wants every picture exact at once; the screen can wait a frame.</summary>
@@ -58,6 +91,7 @@ public sealed class DrawContext
     {
         _alpha.Clear();
         _clips.Clear();
+        _deferred.Clear();
         List.Clear();
     }
 }
@@ -121,6 +155,7 @@ public sealed class FrameBuilder
         {
             rasters.Finish();
         }
+        _context.RunDeferred();
         SameAsPrevious = _list.SameAs(_previous);
         return _list;
     }
@@ -131,6 +166,7 @@ public sealed class FrameBuilder
         var context = new DrawContext(into) { ForCapture = true };
         context.Reset();
         DrawTree(root, context);
+        context.RunDeferred();
         return into;
     }
 
@@ -161,16 +197,27 @@ public sealed class FrameBuilder
 
     private static int SortingOrder(Element root) => root.GetComponent<ISortedRoot>()?.SortingOrder ?? 0;
 
+    /// <summary>Draws an element's children (not the element itself) into a context.</summary>
+    public static void DrawChildren(Element e, DrawContext context)
+    {
+        var children = e.ChildList;
+        for (var i = 0; i < children.Count; i++) DrawTree(children[i], context);
+    }
+
     private static void DrawTree(Element e, DrawContext context)
     {
         if (!e.ActiveSelf || !e.IsAlive) return;
         var comps = e.ComponentList;
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is IDrawScope s && comps[i].Enabled) s.BeginScope(context);
+        var childrenDrawn = false;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is IDrawable d && comps[i].Enabled) d.Draw(context);
-        var children = e.ChildList;
-        for (var i = 0; i < children.Count; i++) DrawTree(children[i], context);
+            if (comps[i] is IDrawable d && comps[i].Enabled)
+            {
+                d.Draw(context);
+                childrenDrawn |= d is IDrawsChildren;
+            }
+        if (!childrenDrawn) DrawChildren(e, context);
         for (var i = comps.Count - 1; i >= 0; i--)
             if (comps[i] is IDrawScope s && comps[i].Enabled) s.EndScope(context);
     }

@@ -69,6 +69,28 @@ public sealed class SoftwareRenderer : IRenderer
     internal int MaxBands { get; init; } = Environment.ProcessorCount;
 
     /// <summary>
+    /// True draws pictures from their own pixels instead of native-order copies, and tints through a colour filter
+    /// instead of keeping tinted copies: for a renderer that paints now and then (a group's picture), where copies
+    /// would only double the memory of every picture it draws.
+    /// </summary>
+    public bool SharesPixels { get; init; }
+
+    /// <summary>
+    /// Paints a region of a list's screen (bottom-left based) into a texture of the region's size, replacing its
+    /// pixels, on all cores when it is large. The caller marks the texture changed.
+    /// </summary>
+    public void RenderInto(Texture2D target, DrawList list, RectInt region)
+    {
+        _frameNumber++;
+        CopyNewTextures(list);
+        // Flipped at the region's top, so the region's top-left corner is the texture's first pixel.
+        var top = region.Y + region.Height;
+        Prepare(list, top, null, -region.X);
+        DrawBands(target.Bitmap, new SKRect(0, 0, region.Width, region.Height), ToSkColor(list.ClearColor));
+        DropUnusedImages();
+    }
+
+    /// <summary>
     /// Draws only a region of a list's screen (bottom-left based, in a screen <paramref name="screenHeight"/> pixels
     /// high) into a new texture of the region's size, leaving the frame alone: offscreen captures such as GIF frames.
     /// </summary>
@@ -132,7 +154,7 @@ public sealed class SoftwareRenderer : IRenderer
     /// trimmed rectangles, sampling), so drawing them touches nothing shared and can run on several threads.
     /// Only what overlaps <paramref name="only"/> (y-up) is kept.
     /// </summary>
-    private void Prepare(DrawList list, int height, Rect? only)
+    private void Prepare(DrawList list, int height, Rect? only, float shiftX = 0)
     {
         _steps.Clear();
         var clipDepth = 0;
@@ -141,7 +163,7 @@ public sealed class SoftwareRenderer : IRenderer
             switch (cmd.Kind)
             {
                 case DrawKind.PushClip:
-                    _steps.Add(new Step { Kind = DrawKind.PushClip, Dest = Flip(cmd.Dest, height) });
+                    _steps.Add(new Step { Kind = DrawKind.PushClip, Dest = Shift(Flip(cmd.Dest, height), shiftX) });
                     clipDepth++;
                     break;
                 case DrawKind.PopClip:
@@ -151,7 +173,7 @@ public sealed class SoftwareRenderer : IRenderer
                     break;
                 case DrawKind.Solid:
                     if (only is { } s && !s.Overlaps(FrameDamage.Bounds(cmd))) break;
-                    var dest = Flip(cmd.Dest, height);
+                    var dest = Shift(Flip(cmd.Dest, height), shiftX);
                     _steps.Add(new Step { Kind = DrawKind.Solid, Dest = dest, Turn = cmd.Rotation, Pivot = new SKPoint(dest.MidX, dest.MidY), Tint = cmd.Tint });
                     break;
                 case DrawKind.Quad:
@@ -160,16 +182,18 @@ public sealed class SoftwareRenderer : IRenderer
                         KeepCopy(cmd.Texture);
                         break;
                     }
-                    if (PrepareQuad(cmd, height) is { } step) _steps.Add(step);
+                    if (PrepareQuad(cmd, height, shiftX) is { } step) _steps.Add(step);
                     break;
             }
         }
     }
 
-    private Step? PrepareQuad(in DrawCommand cmd, int height)
+    private static SKRect Shift(SKRect r, float x) => x == 0 ? r : new SKRect(r.Left + x, r.Top, r.Right + x, r.Bottom);
+
+    private Step? PrepareQuad(in DrawCommand cmd, int height, float shiftX)
     {
         if (cmd.Texture is not { IsReleased: false } texture) return null;
-        var dest = Flip(cmd.Dest, height);
+        var dest = Shift(Flip(cmd.Dest, height), shiftX);
         var source = new SKRect(cmd.Source.X, cmd.Source.Y, cmd.Source.XMax, cmd.Source.YMax);
         if (source.Width <= 0 || source.Height <= 0) return null;
         var scale = MathF.Min(dest.Width / source.Width, dest.Height / source.Height);
@@ -187,7 +211,7 @@ public sealed class SoftwareRenderer : IRenderer
         if (!rotated && OneToOne(source, ref dest)) sampling = Nearest;
         var tint = cmd.Tint;
         var tinted = tint.R < 1f || tint.G < 1f || tint.B < 1f;
-        if (tinted && copy.TintedLevel(level, tint, _frameNumber) is { } pretinted)
+        if (tinted && !SharesPixels && copy.TintedLevel(level, tint, _frameNumber) is { } pretinted)
         {
             image = pretinted;
             tinted = false;
@@ -383,7 +407,7 @@ public sealed class SoftwareRenderer : IRenderer
         }
         if (_fresh.Count < 2) return;
         var copies = new TextureCopy[_fresh.Count];
-        Parallel.For(0, _fresh.Count, i => copies[i] = new TextureCopy(_fresh[i]));
+        Parallel.For(0, _fresh.Count, i => copies[i] = new TextureCopy(_fresh[i], SharesPixels));
         for (var i = 0; i < copies.Length; i++)
         {
             copies[i].LastFrame = _frameNumber;
@@ -404,7 +428,7 @@ public sealed class SoftwareRenderer : IRenderer
         // A texture whose pixels change (a playing clip) is drawn from its own pixels rather than copied anew each time.
         var changing = cached is not null && cached.Texture == texture;
         cached?.Dispose();
-        var copy = new TextureCopy(texture, sharePixels: changing) { LastFrame = _frameNumber };
+        var copy = new TextureCopy(texture, sharePixels: changing || SharesPixels, scanContent: !changing) { LastFrame = _frameNumber };
         _images[texture.Id] = copy;
         return copy;
     }
@@ -466,12 +490,12 @@ public sealed class SoftwareRenderer : IRenderer
         private readonly List<SKImage> _levels = new();
         private readonly Dictionary<(int Level, uint Rgb), TintedImage> _tints = new();
 
-        public TextureCopy(Texture2D texture, bool sharePixels = false)
+        public TextureCopy(Texture2D texture, bool sharePixels = false, bool scanContent = true)
         {
             Texture = texture;
             Version = texture.Version;
             _levels.Add(sharePixels ? Shared(texture.Bitmap) : NativeCopy(texture.Bitmap));
-            Content = sharePixels ? new SKRectI(0, 0, texture.Width, texture.Height) : ContentOf(texture.Bitmap);
+            Content = scanContent ? ContentOf(texture.Bitmap) : new SKRectI(0, 0, texture.Width, texture.Height);
         }
 
         /// <summary>The texture's pixels that are not fully transparent, with a pixel around them for sampling.</summary>

@@ -31,13 +31,6 @@ public class Image : Graphic
     /// </summary>
     public float Rotation { get; set; }
 
-    /// <summary>
-    /// The part of the element's world scale that belongs to a passing animation (a pose that breathes or squashes):
-    /// the picture is rasterised at the size it has without it and stretched by it, so an animated scale makes no
-    /// new rasters.
-    /// </summary>
-    public System.Numerics.Vector2 AnimatedScale { get; set; } = System.Numerics.Vector2.One;
-
     public ImageType Type { get; set; } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 
@@ -71,7 +64,7 @@ public class Image : Graphic
             DrawCovering(context, sprite, dest, color);
             return;
         }
-        var (w, h) = PixelSize(WithoutAnimatedScale(dest));
+        var (w, h) = PixelSize(dest);
         var texture = TextureAt(context, sprite, w, h);
         var source = sprite.SourceIn(texture);
         dest = Filled(dest, out var sourceCut, source);
@@ -88,7 +81,7 @@ public class Image : Graphic
         var ph = sprite.Rect.Height;
         if (pw <= 0 || ph <= 0 || dest.Width <= 0 || dest.Height <= 0) return;
         var scale = MathF.Max(dest.Width / pw, dest.Height / ph);
-        var (w, h) = PixelSize(WithoutAnimatedScale(new Rect(0, 0, pw * scale, ph * scale)));
+        var (w, h) = PixelSize(new Rect(0, 0, pw * scale, ph * scale));
         var texture = TextureAt(context, sprite, w, h);
         var full = sprite.SourceIn(texture);
         var keepX = dest.Width / (pw * scale);
@@ -97,11 +90,6 @@ public class Image : Graphic
             full.Width * keepX, full.Height * keepY);
         context.List.Quad(texture, dest, source, color);
     }
-
-    private Rect WithoutAnimatedScale(Rect r) =>
-        AnimatedScale == System.Numerics.Vector2.One || AnimatedScale.X <= 0 || AnimatedScale.Y <= 0
-            ? r
-            : r with { Width = r.Width / AnimatedScale.X, Height = r.Height / AnimatedScale.Y };
 
     /// <summary>Cuts the destination and the top-left based source rectangle to the fill amount.</summary>
     private Rect Filled(Rect dest, out Rect source, Rect fullSource)

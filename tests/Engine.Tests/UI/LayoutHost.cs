@@ -7,7 +7,8 @@ internal sealed class LayoutHost : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tw-ui-tests", Guid.NewGuid().ToString("N"));
 
-    public LayoutHost(Vector2? screen = null)
+    /// <summary>A host of that screen size; <paramref name="draw"/> gives it the software renderer, for pixels.</summary>
+    public LayoutHost(Vector2? screen = null, bool draw = false)
     {
         Directory.CreateDirectory(Path.Combine(_folder, "assets", "Resources"));
         Test = new TestHost(new TestHostOptions
@@ -15,6 +16,7 @@ internal sealed class LayoutHost : IDisposable
             AssetsFolder = Path.Combine(_folder, "assets"),
             DataFolder = Path.Combine(_folder, "data"),
             ScreenSize = screen ?? new Vector2(1080, 1920),
+            Renderer = draw ? () => new SoftwareRenderer() : null,
         });
     }
 

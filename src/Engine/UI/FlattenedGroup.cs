@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Tamblewick.Engine;
+
+/// <summary>
+/// Draws its element's children as one picture of its rectangle, painted again only when what the children draw
+/// changes (not when the group merely moves), and shows it in a pose: scaled around <see cref="Pivot"/>, moved by
+/// <see cref="Offset"/> and turned by <see cref="Degrees"/> around its centre. A figure of many stacked layers that
+/// sways and hops then costs one picture a frame, however many layers it has. The children keep their own
+/// rectangles (for layout and taps) and are drawn as they stand; pictures they show for the first time are painted
+/// before the group's picture is.
+/// </summary>
+public sealed class FlattenedGroup : Component, IDrawsChildren
+{
+    /// <summary>
+    /// Transparent pixels around the children in the picture: a picture with a clear border turns with soft edges
+    /// on the fast path of the software renderer, whatever the children reach.
+    /// </summary>
+    private const int Border = 3;
+
+    private DrawList _list = new() { ClearColor = Color.Clear };
+    private DrawList _painted = new() { ClearColor = Color.Clear };
+    private SoftwareRenderer? _renderer;
+    private Texture2D? _picture;
+
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _offset;
+    private Vector2 _scale = Vector2.One;
+    private float _degrees;
+
+    /// <summary>The point of the rectangle (0 to 1, from the bottom left) the pose scales around.</summary>
+    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
+
+    /// <summary>How far the picture is moved, in the element's own units.</summary>
+    public Vector2 Offset { get => _offset; set => Set(ref _offset, value); }
+
+    public Vector2 Scale { get => _scale; set => Set(ref _scale, value); }
+
+    /// <summary>Counter-clockwise turn around the centre of the moved picture.</summary>
+    public float Degrees { get => _degrees; set => Set(ref _degrees, value); }
+
+    /// <summary>A new pose changes the frame, so it asks for one.</summary>
+    private static void Set<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        RequestFrame();
+    }
+
+    /// <summary>How many times the picture was painted (a change of what the children draw).</summary>
+    public int Paints { get; private set; }
+
+    /// <summary>The group's picture as last painted.</summary>
+    public Texture2D? Picture => _picture;
+
+    public void Draw(DrawContext context)
+    {
+        var rect = RectTransform.WorldRect;
+        if (rect.Width < 1 || rect.Height < 1 || context.IsClippedAway(rect)) return;
+        var (w, h) = ((int)MathF.Ceiling(rect.Width) + 2 * Border, (int)MathF.Ceiling(rect.Height) + 2 * Border);
+        _list.Clear();
+        FrameBuilder.DrawChildren(Element, context.Nested(_list));
+        if (_list.Count == 0) return;
+        // What the children draw, as seen from the rectangle's corner.
+        _list.Translate(new Vector2(Border) - rect.Min);
+        if (_picture is null || _picture.Width != w || _picture.Height != h || !_list.SameAs(_painted))
+        {
+            // A new picture each time rather than new pixels in the old one: renderers treat a texture whose
+            // pixels keep changing as a clip (drawn from its own pixels, uncut), but this one changes seldom.
+            _picture?.Dispose();
+            // Not cleared here: painting clears it, on all cores.
+            var pixels = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(w, h, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Premul));
+            _picture = new Texture2D(pixels) { Name = Element.Name + ":flattened" };
+            (_list, _painted) = (_painted, _list);
+            // Painted once every picture of the frame is, before the frame is drawn.
+            var (picture, list) = (_picture, _painted);
+            context.Defer(() => Paint(picture, list));
+        }
+        context.List.Quad(_picture, Posed(new Rect(rect.X, rect.Y, w - 2 * Border, h - 2 * Border)), Color.White.WithAlpha(context.Alpha), Degrees);
+    }
+
+    private void Paint(Texture2D picture, DrawList list)
+    {
+        if (picture.IsReleased) return;
+        _renderer ??= new SoftwareRenderer { SharesPixels = true };
+        _renderer.RenderInto(picture, list, new RectInt(0, 0, picture.Width, picture.Height));
+        Paints++;
+    }
+
+    /// <summary>
+    /// Where the picture goes: the rectangle scaled around the pivot and moved by the offset (in world pixels), with
+    /// the picture's border around it.
+    /// </summary>
+    private Rect Posed(Rect r)
+    {
+        var at = new Vector2(r.X + Pivot.X * r.Width, r.Y + Pivot.Y * r.Height);
+        var size = new Vector2(r.Width, r.Height) * Scale;
+        var corner = at - Pivot * size + Offset * RectTransform.WorldScale - new Vector2(Border) * Scale;
+        size += 2 * new Vector2(Border) * Scale;
+        return new Rect(corner.X, corner.Y, size.X, size.Y);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+        _picture?.Dispose();
+        _picture = null;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Tamblewick.Engine.Tests.Pictures;
+
+namespace Tamblewick.Engine.Tests.UI;
+
+/// <summary>A group drawn as one picture of its children: what it shows, and when it is painted again.</summary>
+public sealed class FlattenedGroupTests
+{
+    private const string Scene = """
+        <Element name="S">
+          <Canvas />
+          <Element name="Figure" anchor="0,0" pivot="0,0" pos="100.25,50" size="200,300">
+            <Element name="Body" anchor="stretch"><Image color="#3060C0" /></Element>
+            <Element name="Hat" anchor="0,1" pivot="0,1" size="100,50"><Image color="#FF000080" /></Element>
+          </Element>
+        </Element>
+        """;
+
+    private static Color Pixel(LayoutHost host, int x, int y) =>
+        host.Host.Renderer!.ReadPixels(new RectInt(x, y, 1, 1)).GetPixel(0, 0);
+
+    [Fact]
+    public void Children_drawn_as_one_picture_look_as_they_do_drawn_one_by_one()
+    {
+        using var host = new LayoutHost(new Vector2(400, 400), draw: true);
+        var figure = host.AddRoot(Scene).Find("Figure")!;
+        host.Frames();
+        var points = new[] { (150, 200), (120, 330), (250, 330), (101, 51), (299, 349), (50, 50) };
+        var oneByOne = points.Select(p => Pixel(host, p.Item1, p.Item2)).ToList();
+
+        figure.AddComponent<FlattenedGroup>();
+        host.Frames();
+
+        Assert.Single(host.Host.Frame.LastDrawList.Commands, c => c.Kind is DrawKind.Quad or DrawKind.Solid);
+        for (var i = 0; i < points.Length; i++)
+            PictureTestHost.AssertColor(oneByOne[i], Pixel(host, points[i].Item1, points[i].Item2));
+    }
+
+    [Fact]
+    public void Posing_or_moving_the_group_paints_nothing_new_and_a_changed_child_paints_it_again()
+    {
+        using var host = new LayoutHost(new Vector2(400, 400), draw: true);
+        var figure = host.AddRoot(Scene).Find("Figure")!;
+        var group = figure.AddComponent<FlattenedGroup>();
+        host.Frames();
+        Assert.Equal(1, group.Paints);
+
+        group.Pivot = new Vector2(0.5f, 0);
+        group.Scale = new Vector2(1.1f, 0.9f);
+        group.Offset = new Vector2(0, 20);
+        group.Degrees = 10;
+        figure.RectTransform.AnchoredPosition += new Vector2(30.25f, 0);
+        host.Frames(2);
+        var quad = Assert.Single(host.Host.Frame.LastDrawList.Commands);
+        // Scaled around the bottom centre and lifted; the picture has a border of 3 transparent pixels.
+        Assert.Equal((120.5f - 3.3f, 70 - 2.7f, 226.6f, 275.4f, 10f), (quad.Dest.X, quad.Dest.Y, quad.Dest.Width, quad.Dest.Height, quad.Rotation), new Near());
+        Assert.Equal(1, group.Paints);
+
+        figure.Find("Hat")!.GetComponent<Image>()!.Color = Color.Green;
+        host.Frames();
+        Assert.Equal(2, group.Paints);
+        PictureTestHost.AssertColor(Color.Green, group.Picture!.GetPixel(53, 278));
+    }
+
+    private sealed class Near : IEqualityComparer<(float, float, float, float, float)>
+    {
+        public bool Equals((float, float, float, float, float) a, (float, float, float, float, float) b) =>
+            MathF.Abs(a.Item1 - b.Item1) < 1e-3f && MathF.Abs(a.Item2 - b.Item2) < 1e-3f && MathF.Abs(a.Item3 - b.Item3) < 1e-3f &&
+            MathF.Abs(a.Item4 - b.Item4) < 1e-3f && a.Item5 == b.Item5;
+
+        public int GetHashCode((float, float, float, float, float) v) => 0;
+    }
+}

@@ -30,6 +30,12 @@ public sealed class GridLayoutGroup : LayoutGroup
     public GridConstraint Constraint = GridConstraint.Flexible;
     public int ConstraintCount = 2;
 
+    /// <summary>
+    /// The grid is laid out and sized as if it had at least this many cells, so a long row whose buttons are made
+    /// a few at a time keeps its full length (and its scroll positions) from the start.
+    /// </summary>
+    public int ReservedCells { get; set; }
+
     /// <summary>True when the grid grows sideways (more children, more columns).</summary>
     public bool GrowsHorizontally =>
         Constraint == GridConstraint.FixedRowCount ||
@@ -39,11 +45,12 @@ public sealed class GridLayoutGroup : LayoutGroup
     {
         var children = ActiveChildren();
         var n = children.Count;
-        var (columns, rows) = CellCounts(n, RectTransform.Size);
+        var cells = Math.Max(n, ReservedCells);
+        var (columns, rows) = CellCounts(cells, RectTransform.Size);
         var perLine = StartAxis == GridAxis.Horizontal ? columns : rows;
-        var lines = n == 0 ? 0 : (n + perLine - 1) / perLine;
-        var usedX = StartAxis == GridAxis.Horizontal ? Math.Min(perLine, n) : lines;
-        var usedY = StartAxis == GridAxis.Horizontal ? lines : Math.Min(perLine, n);
+        var lines = cells == 0 ? 0 : (cells + perLine - 1) / perLine;
+        var usedX = StartAxis == GridAxis.Horizontal ? Math.Min(perLine, cells) : lines;
+        var usedY = StartAxis == GridAxis.Horizontal ? lines : Math.Min(perLine, cells);
         var required = new Vector2(Span(usedX, CellSize.X, Spacing.X), Span(usedY, CellSize.Y, Spacing.Y));
 
         if (ResizeToFit)

@@ -79,6 +79,39 @@ public class EditorRowTests
     }
 
     [Fact]
+    public void A_long_row_opens_with_its_first_buttons_at_full_length_then_fills_in_order_and_the_keys_reach_its_end()
+    {
+        using var e = new EditorHost();
+        var hair = AvatarAssetDictionary.AsssetLayerMap[AVATAR_LAYER.HAIR];
+        var shipped = hair.Count;
+        try
+        {
+            for (var i = 0; hair.Count < 200; i++) hair.Add(hair[i % shipped]);
+            var ids = hair.Select(r => r.AssetId).ToList();
+            e.TapInRow(EditorHost.Layers, "HAIR");
+            var content = e.Test.Get(EditorHost.Assets);
+            Assert.InRange(content.Children.Count, AvatarEditorUI.PartButtonsAtOnce, 199);
+            var width = content.RectTransform.Size.X;
+
+            e.Test.RunFrames(15);
+            Assert.Equal(ids, e.Row(EditorHost.Assets));
+            Assert.Equal(width, content.RectTransform.Size.X);
+            // Buttons made later are marked like the first ones: only the part worn shows its highlight.
+            Assert.Equal(ids.Count(id => id == e.Editor.GetLayerAsset(AVATAR_LAYER.HAIR)), e.Highlighted(EditorHost.Assets).Count);
+
+            // Back from the end: the keyboard lands on the row's real last button, scrolled into sight.
+            e.Test.PressKey(Key.Tab, shift: true);
+            e.Test.PressKey(Key.Left);
+            var focused = e.Test.Component<KeyboardFocus>()!.Focused!.Element;
+            Assert.Same(content.Children[^1], focused);
+        }
+        finally
+        {
+            hair.RemoveRange(shipped, hair.Count - shipped);
+        }
+    }
+
+    [Fact]
     public void A_part_put_on_a_white_layer_takes_its_thumbnail_colour_in_the_same_undo_step()
     {
         using var e = new EditorHost();

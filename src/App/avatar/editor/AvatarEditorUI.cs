@@ -21,6 +21,12 @@ public sealed class AvatarEditorUI : Component
 {
     private const string Tag = "[AvatarEditorUI]";
     private const float AssetTapBlockSeconds = 0.25f;
+    /// <summary>
+    /// A row of more parts than this makes that many buttons at once (more than a row shows) and the rest a few
+    /// each frame, so a long row opens at once; its grid keeps room for all of them from the start.
+    /// </summary>
+    internal const int PartButtonsAtOnce = 30;
+    private const int PartButtonsPerFrame = 16;
 
     public AvatarEditorUICategoryBtn? ButtonSelf;
     public AvatarEditorUICategoryBtn? ButtonGear;
@@ -66,6 +72,7 @@ public sealed class AvatarEditorUI : Component
     private bool _subscribedToSelector;
     private readonly Dictionary<string, Sprite> _dynamicThumbs = new(StringComparer.Ordinal);
     private readonly Dictionary<Image, string> _pendingThumbs = new();
+    private readonly Queue<AvatarAssetData> _partsToBuild = new();
 
     public event Action? OnDoneEditing;
     public event Action<string>? OnPowerTypeSelected;
@@ -118,6 +125,7 @@ public sealed class AvatarEditorUI : Component
 
     protected override void Update()
     {
+        if (_partsToBuild.Count > 0) BuildMorePartButtons();
         if (IsPowerSelectorOpen || EngineObject.Alive(FindObjectOfType<OverlayConfirmAction>())) return;
         foreach (var key in Input.Keys.Where(k => k.Ctrl))
         {
@@ -318,11 +326,13 @@ public sealed class AvatarEditorUI : Component
     public static void UpdateSelectedAssetButton(string activeassetid, RectTransform? container)
     {
         if (container is null) return;
-        foreach (var button in container.Element.Children)
-        {
-            var back = button.Find("back")?.GetComponent<Image>();
-            if (back is not null) back.Element.SetActive(button.Name != activeassetid);
-        }
+        foreach (var button in container.Element.Children) MarkSelected(button, activeassetid);
+    }
+
+    private static void MarkSelected(Element button, string activeId)
+    {
+        var back = button.Find("back")?.GetComponent<Image>();
+        if (back is not null) back.Element.SetActive(button.Name != activeId);
     }
 
     private RectTransform? CreateCampaignButton(AppCampaign campaign)
@@ -406,17 +416,37 @@ public sealed class AvatarEditorUI : Component
         DestroyButtons(_buttonContainerAssets);
         var records = AvatarAssetDictionary.GetAvatarLayerAssets(_activeLayer, _activeCampaign);
         _avatarDisplay?.PrepareParts(_activeLayer, records);
+        // Right to left the row starts at its right end, which only the last button made fills: all at once.
+        var atOnce = LanguageCntrl.IsRightToLeft ? int.MaxValue : PartButtonsAtOnce;
         foreach (var record in records)
         {
-            Debug.Log(record.AssetId);
-            var button = CreateRowButton(AssetButtonTemplate, _buttonContainerAssets, record.AssetId);
-            if (button is null) continue;
-            SetAssetButtonThumbnail(button.Element, _activeLayer, record.AssetId);
-            var clicked = button.Element;
-            button.OnClick.AddListener(() => handleAssetSelected(clicked));
+            if (atOnce-- > 0) CreatePartButton(record);
+            else _partsToBuild.Enqueue(record);
         }
+        if (_partsToBuild.Count > 0 && _buttonContainerAssets.Element.GetComponent<GridLayoutGroup>() is { } grid) grid.ReservedCells = records.Count;
         ScrollContainerAssets?.GetComponent<ScrollIntroCtrl>()?.TriggerIntro();
         UpdateSelectedAssetButton(_avatarEditor?.GetLayerAsset(_activeLayer) ?? "", _buttonContainerAssets);
+    }
+
+    private Button? CreatePartButton(AvatarAssetData record)
+    {
+        Debug.Log(record.AssetId);
+        var button = CreateRowButton(AssetButtonTemplate!, _buttonContainerAssets!, record.AssetId);
+        if (button is null) return null;
+        SetAssetButtonThumbnail(button.Element, _activeLayer, record.AssetId);
+        var clicked = button.Element;
+        button.OnClick.AddListener(() => handleAssetSelected(clicked));
+        return button;
+    }
+
+    /// <summary>The next few buttons of a long row, marked as the ones made at once were.</summary>
+    private void BuildMorePartButtons()
+    {
+        if (_buttonContainerAssets is null || AssetButtonTemplate is null) return;
+        var active = _avatarEditor?.GetLayerAsset(_activeLayer) ?? "";
+        for (var i = 0; i < PartButtonsPerFrame && _partsToBuild.TryDequeue(out var record); i++)
+            if (CreatePartButton(record) is { } button) MarkSelected(button.Element, active);
+        if (_partsToBuild.Count > 0) RequestFrame();
     }
 
     private void BuildSkinColourRow()
@@ -559,6 +589,11 @@ public sealed class AvatarEditorUI : Component
     private void DestroyButtons(RectTransform container)
     {
         foreach (var child in container.Element.Children.ToList()) Destroy(child);
+        if (container == _buttonContainerAssets)
+        {
+            _partsToBuild.Clear();
+            if (container.Element.GetComponent<GridLayoutGroup>() is { } grid) grid.ReservedCells = 0;
+        }
         foreach (var pending in _pendingThumbs.Keys.Where(i => !i.IsAlive).ToList()) _pendingThumbs.Remove(pending);
     }
 

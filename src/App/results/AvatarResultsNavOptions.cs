@@ -62,7 +62,10 @@ public sealed class AvatarResultsNavOptions : Component
             ButtonBusinessEmail.OnClick.AddListener(handleEmailAvatar);
             ButtonBusinessEmail.Element.SetActive(true);
         }
-        ButtonEditAvatar?.Element.SetActive(false);
+        if (ButtonEditAvatar is not { Element.ActiveSelf: true } edit) return;
+        edit.Element.SetActive(false);
+        // Home stands alone under the e-mail button now: in the middle, not beside an empty half.
+        if (ButtonHome?.RectTransform is { } home) home.AnchoredPosition = home.AnchoredPosition with { X = 0 };
     }
 
     /// <summary>Shows the save button of the current user type; the controller's type counts, not the argument.</summary>

@@ -28,6 +28,7 @@ public sealed class UploadTests
         Assert.Equal(LanguageCntrl.GetCopy("Sent"), kiosk.Test.Get("PictureArea/BusinessStatusPanel/Status").GetComponent<Text>()!.Value);
         Assert.Null(kiosk.Test.Find(SaveButton));
         Assert.Null(kiosk.Test.Find("OptionsBar/ButtonEditAvatar"));
+        Assert.Equal(0, kiosk.Test.Get("OptionsBar/ButtonHome").RectTransform.AnchoredPosition.X); // alone under the e-mail button
         Assert.Single(kiosk.App.Analytics, e => e.Name == "BUSINESS_SEND_AVATAR");
         Assert.Equal(4, BusinessController.NumberOfCodesRemaining);
     }

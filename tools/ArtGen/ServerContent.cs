@@ -42,7 +42,7 @@ public static class ServerContent
         yield return Colourway(Layer.Accessory, 5, "headphones_mint", "#7FD8BE");
         yield return new(Layer.Accessory, "beret", new Part(Layer.Accessory, "beret", Beret()) { ThumbColour = Berry });
         yield return new(Layer.Accessory, "hood", new Part(Layer.Accessory, "hood", Hood()) { ThumbColour = "#F2C14E" },
-            new JsonObject { ["force_hide_layers"] = new JsonArray("section_hair", "section_accessories") });
+            new JsonObject { ["force_hide_layers"] = new JsonArray("section_hair") }); // not its own layer: that would take the hood off again
         yield return Variant(Layer.Eye, 0, "eyes_wide", 1.18f, 1.18f, 400, 400);
         yield return Variant(Layer.Eye, 1, "eyes_sleepy", 1.05f, 0.7f, 400, 404);
         yield return Variant(Layer.Hair, 0, "hair_big", 1.1f, 1.1f, 400, 420);
@@ -62,9 +62,9 @@ public static class ServerContent
 
         // The campaign's own range.
         yield return new(Layer.Accessory, "earmuffs", new Part(Layer.Accessory, "earmuffs", Earmuffs()) { ThumbColour = Ice }, Campaign: "snowday");
-        yield return new(Layer.Top, "puffer_jacket", Catalogue.Parts(Layer.Top)[0] with { KeepsColours = true, ThumbColour = "#4A90D9" },
+        yield return new(Layer.Top, "puffer_jacket", new Part(Layer.Top, "puffer jacket", Puffer()) { KeepsColours = true, ThumbColour = "#4A90D9" },
             new JsonObject { ["force_block_colour"] = "1" }, "snowday");
-        yield return new(Layer.Shoe, "snow_boots", Catalogue.Parts(Layer.Shoe)[1] with { KeepsColours = true, ThumbColour = "#FFFFFF" },
+        yield return new(Layer.Shoe, "snow_boots", Shoes.Pair("snow boots", SnowBoot, Berry, keeps: true),
             new JsonObject { ["force_block_colour"] = "1" }, "snowday");
         yield return new(Layer.AccessoryFloor, "snowman", new Part(Layer.AccessoryFloor, "snowman", Snowman()) { KeepsColours = true }, Campaign: "snowday");
     }
@@ -80,18 +80,23 @@ public static class ServerContent
         ThumbFocus = part.ThumbFocus is null ? null : Scale(part.ThumbFocus, sx, sy, px, py),
     };
 
-    private static string Dome(float grow, float bottom) => Intersect(Ellipse(400, 384, 140 + grow, 132 + grow), Above($"M0 {N(bottom)} L800 {N(bottom)}"));
+    /// <summary>The top of the head, grown a little, above a line from (0, left) to (800, right).</summary>
+    private static string Dome(float grow, float left, float right) => Intersect(Ellipse(400, 384, 140 + grow, 132 + grow), Above($"M0 {N(left)} L800 {N(right)}"));
 
+    // The crown is cut along the tilted brim, so no corner of it pokes out under the brim's raised side.
     private static IReadOnlyList<Shape> Beret() =>
     [
-        T(Union(Ellipse(380, 262, 168, 62, -6), Dome(8, 300))),
+        T(Union(Ellipse(380, 262, 168, 62, -6), Dome(8, 306, 262))),
         T(Circle(392, 196, 14)).NoHi(),
     ];
 
+    /// <summary>A hood framing the face: its opening ends at the chin and it rests on the shoulders, with two drawstrings.</summary>
     private static IReadOnlyList<Shape> Hood() =>
     [
-        T(Minus(Union(Ellipse(400, 392, 190, 196), RoundRect(236, 440, 328, 170, 60)), Ellipse(400, 420, 132, 142))),
-        G(Capsule(300, 600, 500, 600, 16)),
+        T(Minus(Union(Ellipse(400, 384, 178, 174), RoundRect(252, 468, 296, 98, 46)), Ellipse(400, 404, 122, 120))),
+        Line("M362 520 Q356 548 354 580", 5), Line("M438 520 Q444 548 446 580", 5),
+        C(Capsule(354, 578, 353, 594, 6), "#FFFFFF").Flat() with { Stroke = 4 },
+        C(Capsule(446, 578, 447, 594, 6), "#FFFFFF").Flat() with { Stroke = 4 },
     ];
 
     private static IReadOnlyList<Shape> Earmuffs() =>
@@ -101,6 +106,77 @@ public static class ServerContent
         T(Ellipse(542, 410, 46, 56)),
         C(Ellipse(250, 398, 16, 22), "#FFFFFF").Flat().NoStroke().Alpha(0.7f),
     ];
+
+    /// <summary>
+    /// A quilted puffer: body and long sleeves in padded bands that bulge past the outline between their seams, a
+    /// stand-up collar, a zip with a yellow pull, ribbed cuffs and hem.
+    /// </summary>
+    private static IReadOnlyList<Shape> Puffer()
+    {
+        const float hem = 762, puff = 9;
+        float[] seams = [592, 648, 704];
+        // Each band puffs out at both sides halfway between its seams.
+        var bulges = new List<string>();
+        for (var i = 0; i < seams.Length; i++)
+        {
+            var mid = (seams[i] + (i + 1 < seams.Length ? seams[i + 1] : hem - 22)) / 2;
+            var side = Ellipse(302, mid, puff + 4, 24);
+            bulges.Add(side);
+            bulges.Add(Mirror(side));
+        }
+        var body = Cloth.CrewNeck(Union([Cloth.Bodice(hem, 4), .. bulges]), 16);
+        var sleeve = Union(Cloth.Sleeve(1f, 14), SleeveBulge(0.3f), SleeveBulge(0.62f));
+        var cuff = Minus(Cloth.Sleeve(1f, 14), Cloth.Sleeve(1f - 20 / 130f, 18));
+        List<Shape> shapes = [T(sleeve).NoHi(), T(Mirror(sleeve)).NoHi()];
+        // Sleeve seams go under the body, which hides their inner ends.
+        foreach (var t in new[] { 0.46f, 0.78f }) shapes.AddRange([SleeveSeam(t), SleeveSeam(t) with { D = Mirror(SleeveSeam(t).D) }]);
+        shapes.AddRange([G(cuff, "#CFCFCF", 5), G(Mirror(cuff), "#CFCFCF", 5), T(body), G(Cloth.HemBand(hem, 22, 4), "#CFCFCF", 5)]);
+        foreach (var y in seams) shapes.Add(Line($"M{N(308)} {N(y)} Q400 {N(y + 10)} {N(492)} {N(y)}", 5));
+        // The collar stands below the chin, so an open mouth still shows whole.
+        var collar = Minus(RoundRect(348, 522, 104, 44, 18), Poly(392, 520, 408, 520, 400, 534));
+        shapes.AddRange(
+        [
+            T(collar).Hi(Ellipse(370, 536, 11, 5)),
+            Line("M400 534 L400 744", 4),
+            C(RoundRect(406, 564, 14, 26, 5), "#FFC93C").Flat() with { Stroke = 4 },
+        ]);
+        return shapes;
+    }
+
+    /// <summary>The point a share of the way down the left arm, and the direction across it.</summary>
+    private static (float X, float Y, float Nx, float Ny) AlongArm(float t)
+    {
+        float sx = Figure.ShoulderX, sy = Figure.ShoulderJointY, wx = Figure.WristX, wy = Figure.WristY;
+        var len = MathF.Sqrt((wx - sx) * (wx - sx) + (wy - sy) * (wy - sy));
+        return (sx + (wx - sx) * t, sy + (wy - sy) * t, (wy - sy) / len, -(wx - sx) / len);
+    }
+
+    /// <summary>A padded band of the left sleeve swelling past its outline.</summary>
+    private static string SleeveBulge(float t)
+    {
+        var (x, y, nx, ny) = AlongArm(t);
+        var reach = Figure.ArmR + 16;
+        return Ellipse(x, y, reach, 26, MathF.Atan2(ny, nx) * 180 / MathF.PI);
+    }
+
+    private static Shape SleeveSeam(float t)
+    {
+        var (x, y, nx, ny) = AlongArm(t);
+        var r = Figure.ArmR + 12;
+        return Line($"M{N(x + nx * r)} {N(y + ny * r)} L{N(x - nx * r)} {N(y - ny * r)}", 5);
+    }
+
+    /// <summary>A berry boot with a fluffy white cuff and a dark tread.</summary>
+    private static List<Shape> SnowBoot()
+    {
+        var fluff = Union([RoundRect(328, 834, 76, 24, 12), .. Enumerable.Range(0, 5).Select(i => Circle(334 + i * 16, 840 + (i % 2) * 6, 12))]);
+        return
+        [
+            C(RoundRect(314, 912, 92, 18, 7), "#4A3A36").NoHi(),
+            T(Minus(Union(Shoes.Toe(884), RoundRect(332, 846, 68, 70, 14)), Rect(300, 912, 120, 40))),
+            C(fluff, "#FFFFFF").NoHi(),
+        ];
+    }
 
     private static IReadOnlyList<Shape> GiftBox() =>
     [

@@ -23,7 +23,7 @@ public static class Shoes
     ];
 
     /// <summary>A pair from the left shoe's shapes: fixed parts of both shoes first, then the colour, then details.</summary>
-    private static Part Pair(string label, Func<List<Shape>> left, string thumb, bool keeps = false)
+    internal static Part Pair(string label, Func<List<Shape>> left, string thumb, bool keeps = false)
     {
         // Drawn around the foot and nudged towards the outside so the pair does not overlap.
         var l = left().Select(s => s with { D = Move(s.D, -4, 0) }).ToList();
@@ -34,7 +34,7 @@ public static class Shoes
         return new Part(Layer.Shoe, label, shapes) { ThumbColour = thumb, KeepsColours = keeps };
     }
 
-    private static string Toe(float top = 888) => Union(Ellipse(360, 908, 42, 24), RoundRect(318, top, 84, 930 - top - 10, 14));
+    internal static string Toe(float top = 888) => Union(Ellipse(360, 908, 42, 24), RoundRect(318, top, 84, 930 - top - 10, 14));
 
     private static List<Shape> Sneaker() =>
     [

@@ -327,7 +327,34 @@ public static class ServerContent
         using var surface = SKSurface.Create(new SKImageInfo((int)size.Width, (int)size.Height));
         surface.Canvas.Clear(jpeg ? SKColors.White : SKColors.Transparent);
         surface.Canvas.DrawPicture(svg.Picture);
-        Save(surface, file, jpeg);
+        if (jpeg) SaveBand(surface, file);
+        else Save(surface, file, false);
+    }
+
+    /// <summary>
+    /// A JPEG has no transparency, so its white ground shows as a card on the editor's coloured cell: it keeps only
+    /// the rows the drawing covers (and a margin), a flat card that leaves the cell's corners and badge free.
+    /// </summary>
+    private static void SaveBand(SKSurface surface, string file)
+    {
+        using var image = surface.Snapshot();
+        using var bitmap = SKBitmap.FromImage(image);
+        int top = bitmap.Height, bottom = -1;
+        for (var y = 0; y < bitmap.Height; y++)
+            for (var x = 0; x < bitmap.Width; x++)
+            {
+                var c = bitmap.GetPixel(x, y);
+                if (c.Red > 245 && c.Green > 245 && c.Blue > 245) continue;
+                top = Math.Min(top, y);
+                bottom = y;
+                break;
+            }
+        var margin = bitmap.Height / 16;
+        var band = SKRectI.Create(0, Math.Max(0, top - margin), bitmap.Width, 0);
+        band.Bottom = Math.Min(bitmap.Height, bottom + 1 + margin);
+        using var cropped = image.Subset(band);
+        using var data = cropped.Encode(SKEncodedImageFormat.Jpeg, 92);
+        File.WriteAllBytes(file, data.ToArray());
     }
 
     private static void Save(SKSurface surface, string file, bool jpeg)

@@ -17,7 +17,7 @@ public static class Child
         {
             case "start": Start(args[0]); break;
             case "editor": Editor(); break;
-            case "taps": Taps(args[0]); break;
+            case "taps": Taps(args[0], args.Length > 1 ? Size(args[1]) : Portrait); break;
             case "walk": Walk(args[0]); break;
             case "idle": Idle(args[0], Size(args[1])); break;
             case "frames": Frames(args[0], Size(args[1])); break;
@@ -75,9 +75,9 @@ public static class Child
     /// The first tap on built-in parts of every layer: press, then the release frame and the frames after it until
     /// the row settles; the worst single frame counts.
     /// </summary>
-    private static void Taps(string mode)
+    private static void Taps(string mode, WindowSize size)
     {
-        using var s = new Session(mode, Portrait);
+        using var s = new Session(mode, size);
         s.OpenEditor();
         s.RunFor(1.2);
         var worstOverall = TimeSpan.Zero;
@@ -100,11 +100,11 @@ public static class Child
                     taps++;
                     s.RunFor(0.4);
                 }
-                Figures.Print($"first tap ({mode}), {layer} ({parts.Count} parts): worst frame", worst.TotalMilliseconds, "ms");
+                Figures.Print($"first tap ({mode} {size}), {layer} ({parts.Count} parts): worst frame", worst.TotalMilliseconds, "ms");
                 worstOverall = Max(worstOverall, worst);
             }
         }
-        Figures.Print($"first tap ({mode}) on a built-in part: worst of {taps}", worstOverall.TotalMilliseconds, "ms");
+        Figures.Print($"first tap ({mode} {size}) on a built-in part: worst of {taps}", worstOverall.TotalMilliseconds, "ms");
     }
 
     private static bool InView(Session s, Element e) =>

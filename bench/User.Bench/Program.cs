@@ -35,7 +35,9 @@ public static class Program
         var modes = window ? new[] { "headless", "window" } : ["headless"];
         foreach (var m in modes) yield return ("start", "start", [m]);
         yield return ("editor", "editor", []);
-        foreach (var m in modes) yield return ("taps", "taps", [m]);
+        foreach (var m in modes)
+            foreach (var size in new[] { "540x960", "1080x1920" })
+                yield return ("taps", "taps", [m, size]);
         foreach (var m in modes) yield return ("walk", "walk", [m]);
         foreach (var m in modes)
             foreach (var size in new[] { "540x960", "1080x1920" })

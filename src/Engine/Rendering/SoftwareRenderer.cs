@@ -504,14 +504,43 @@ public sealed class SoftwareRenderer : IRenderer
         /// <summary>True when the two outermost rows and columns are transparent (also at half size).</summary>
         public bool HasClearBorder => Content.Left >= 2 && Content.Top >= 2 && Content.Right <= Texture.Width - 2 && Content.Bottom <= Texture.Height - 2;
 
+        /// <summary>Pictures of at least this many pixels are copied and scanned in row bands on several cores.</summary>
+        private const int BandedFromPixels = 400_000;
+
+        /// <summary>Row bands for a picture: one for small ones, else one per 100,000 pixels up to the cores.</summary>
+        private static int BandsFor(int w, int h) =>
+            (long)w * h < BandedFromPixels ? 1 : (int)Math.Clamp((long)w * h / 100_000, 1, Math.Min(h, Environment.ProcessorCount));
+
         private static SKRectI ContentOf(SKBitmap bitmap)
         {
             var (w, h) = (bitmap.Width, bitmap.Height);
+            var bands = BandsFor(w, h);
+            var found = new (int Top, int Bottom, int Left, int Right)[bands];
+            var rows = (h + bands - 1) / bands;
+            if (bands == 1) found[0] = Scan(bitmap, 0, h);
+            else Parallel.For(0, bands, i => found[i] = Scan(bitmap, i * rows, Math.Min(h, (i + 1) * rows)));
+            int top = -1, bottom = -1, left = w, right = -1;
+            foreach (var f in found)
+            {
+                if (f.Top < 0) continue;
+                if (top < 0) top = f.Top;
+                bottom = f.Bottom;
+                left = Math.Min(left, f.Left);
+                right = Math.Max(right, f.Right);
+            }
+            if (top < 0) return SKRectI.Empty;
+            return new SKRectI(Math.Max(0, left - 1), Math.Max(0, top - 1), Math.Min(w, right + 2), Math.Min(h, bottom + 2));
+        }
+
+        /// <summary>The rows and columns with pixels among rows <paramref name="from"/> to <paramref name="to"/> (top -1: none).</summary>
+        private static (int Top, int Bottom, int Left, int Right) Scan(SKBitmap bitmap, int from, int to)
+        {
+            var w = bitmap.Width;
             // Premultiplied pixels: a transparent one is all zero, so whole rows are scanned as plain numbers.
             var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
             var rowLength = bitmap.RowBytes / 4;
             int top = -1, bottom = -1, left = w, right = -1;
-            for (var y = 0; y < h; y++)
+            for (var y = from; y < to; y++)
             {
                 var row = pixels.Slice(y * rowLength, w);
                 var first = row.IndexOfAnyExcept(0u);
@@ -521,8 +550,7 @@ public sealed class SoftwareRenderer : IRenderer
                 left = Math.Min(left, first);
                 right = Math.Max(right, row.LastIndexOfAnyExcept(0u));
             }
-            if (top < 0) return SKRectI.Empty;
-            return new SKRectI(Math.Max(0, left - 1), Math.Max(0, top - 1), Math.Min(w, right + 2), Math.Min(h, bottom + 2));
+            return (top, bottom, left, right);
         }
 
         /// <summary>An image over the texture's own pixels: valid while the texture lives and keeps this version.</summary>
@@ -593,9 +621,23 @@ public sealed class SoftwareRenderer : IRenderer
         {
             using var pixmap = bitmap.PeekPixels();
             if (bitmap.ColorType == NativeColorType) return SKImage.FromPixelCopy(pixmap);
-            var info = new SKImageInfo(bitmap.Width, bitmap.Height, NativeColorType, SKAlphaType.Premul);
+            var (w, h) = (bitmap.Width, bitmap.Height);
+            var info = new SKImageInfo(w, h, NativeColorType, SKAlphaType.Premul);
             using var native = new SKBitmap(info);
-            pixmap.ReadPixels(info, native.GetPixels(), native.RowBytes);
+            var bands = BandsFor(w, h);
+            if (bands == 1) pixmap.ReadPixels(info, native.GetPixels(), native.RowBytes);
+            else
+            {
+                var rows = (h + bands - 1) / bands;
+                var (target, rowBytes) = (native.GetPixels(), native.RowBytes);
+                Parallel.For(0, bands, i =>
+                {
+                    var (y0, y1) = (i * rows, Math.Min(h, (i + 1) * rows));
+                    if (y1 <= y0) return;
+                    using var part = pixmap.ExtractSubset(new SKRectI(0, y0, w, y1))!;
+                    part.ReadPixels(new SKImageInfo(w, y1 - y0, NativeColorType, SKAlphaType.Premul), target + y0 * rowBytes, rowBytes);
+                });
+            }
             native.SetImmutable(); // the image then shares these converted pixels instead of copying them again
             return SKImage.FromBitmap(native);
         }

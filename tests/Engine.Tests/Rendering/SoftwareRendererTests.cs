@@ -69,6 +69,27 @@ public sealed class SoftwareRendererTests : IDisposable
         PictureTestHost.AssertColor(Color.Clear, read.GetPixel(15, 15));
     }
 
+    [Fact]
+    public void A_large_picture_copied_and_cut_to_its_pixels_in_bands_draws_every_row_where_it_belongs()
+    {
+        // 900 × 600: large enough to be copied and scanned on several cores; only a few scattered pixels are set.
+        var picture = new Texture2D(900, 600);
+        var marks = new[] { (10, 590), (450, 300), (899, 0), (3, 7) };
+        foreach (var (x, y) in marks) picture.SetPixel(x, y, Color.Red);
+        picture.Apply();
+        using var renderer = new SoftwareRenderer();
+        var list = new DrawList { ClearColor = Color.Blue };
+        list.Quad(picture, new Rect(0, 0, 900, 600), Color.White);
+        renderer.Render(list, 900, 600);
+
+        var frame = renderer.ReadPixels(new RectInt(0, 0, 900, 600));
+        foreach (var (x, y) in marks)
+        {
+            PictureTestHost.AssertColor(Color.Red, frame.GetPixel(x, y));
+            PictureTestHost.AssertColor(Color.Blue, frame.GetPixel(x == 0 ? 1 : x - 1, y == 599 ? 598 : y + 1));
+        }
+    }
+
     public static TheoryData<Color, Color, Color> Tints => new()
     {
         // background, tint of a white picture, expected

@@ -246,8 +246,9 @@ public sealed class AvatarEditorUI : Component
         if (palette.Contains(Color.White)) return;
         var thumbnail = Thumbnail(clicked);
         if (thumbnail?.Sprite is not { } sprite) return;
+        // Read at the size the button shows it (rounded as drawing rounds), so the raster on screen is reused.
         var size = thumbnail.RectTransform.WorldRect;
-        var picture = sprite.TextureFor(Math.Max(16, (int)size.Width), Math.Max(16, (int)size.Height));
+        var picture = sprite.TextureFor(Math.Max(16, (int)MathF.Round(size.Width)), Math.Max(16, (int)MathF.Round(size.Height)));
         if (ThumbnailColour.Find(picture, palette) is not { } shown) return;
         _activeColour = shown;
         _avatarEditor.SetLayerColourInLastChange(layer, shown);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 using Tamblewick.App;
 using Tamblewick.ContentServer;
@@ -9,11 +10,14 @@ namespace Tamblewick.Download.Bench;
 /// <summary>
 /// The part download side by side with curl, on the loopback content server:
 ///   dotnet run -c Release --project bench/Download.Bench [-- --parts 300]
+/// or, with precompiled code as the published program has it:
+///   dotnet publish bench/Download.Bench -c Release -r linux-x64 -o /tmp/dlbench &amp;&amp; /tmp/dlbench/Tamblewick.Download.Bench
 /// A content folder of N parts with four pictures each (the sample content's pictures, copied under new names) is
 /// served in-process. Measured: a full download on an empty data folder in a start of the app (wall time from the
 /// "Downloader" screen on, and every app-thread frame, run at the window's 60 frames a second), a sequential curl
 /// of the same files over one connection (with and without the feed), and up-to-date starts (one feed request
-/// plus the file checks) next to the feed request alone.
+/// plus the file checks) next to the feed request alone. For a slow frame it says how many methods the JIT compiled
+/// meanwhile (on any thread), which tells first use from work.
 /// </summary>
 public static class Program
 {
@@ -48,7 +52,7 @@ public static class Program
             Console.WriteLine($"| curl, {parts * 4} pictures one after another on one connection (median of 3) | {curlMs:0} ms |");
             Console.WriteLine($"| curl, the feed and then the {parts * 4} pictures on one connection (median of 3) | {curlWithFeedMs:0} ms |");
             Console.WriteLine($"| app, full download of {parts} parts ({full.Stored} stored), feed included | {full.Ms:0} ms ({full.Ms / curlWithFeedMs:0.00} x curl with the feed, {full.Ms / curlMs:0.00} x curl without) |");
-            Console.WriteLine($"| app, the frame that opens the Downloader screen (fresh process) | {full.OpeningFrameMs:0.0} ms |");
+            Console.WriteLine($"| app, the frame that opens the Downloader screen (fresh process) | {full.OpeningFrameMs:0.0} ms ({full.OpeningFrameJit}) |");
             Console.WriteLine($"| app, longest app-thread frame after it, during the full download | {full.LongestFrameMs:0.0} ms ({full.SlowFrames} of {full.Frames} frames over 8 ms{(full.SlowFrames > 0 ? ": " + full.SlowFrameList : "")}) |");
             Console.WriteLine($"| app, up-to-date start, first | {upToDate[0].Ms:0} ms ({upToDate[0].Ms - feedMs:0} ms beyond the feed request) |");
             var warm = upToDate.Skip(1).Select(r => r.Ms).Order().ToList();
@@ -67,7 +71,7 @@ public static class Program
     private static int MediaRequests(ContentServerHost server) => server.Requests.Count("/media/");
 
     /// <summary>A start: its time, the frame that opened the screen, and the frames after it, in which the downloads run.</summary>
-    private sealed record Run(double Ms, double OpeningFrameMs, double LongestFrameMs, int SlowFrames, int Frames, int Stored, string SlowFrameList);
+    private sealed record Run(double Ms, double OpeningFrameMs, string OpeningFrameJit, double LongestFrameMs, int SlowFrames, int Frames, int Stored, string SlowFrameList);
 
     /// <summary>
     /// One start of the app against the server, from the splash screen on, frames paced at 60 a second as in the
@@ -81,6 +85,7 @@ public static class Program
         using var test = new TestHost(options);
         AppStart.Boot(test.Host);
         var frames = new List<double>();
+        var jitted = new List<(long Methods, double Ms)>();
         var clock = Stopwatch.StartNew();
         var next = clock.Elapsed.TotalSeconds;
         double? opened = null;
@@ -88,10 +93,15 @@ public static class Program
         {
             var start = clock.Elapsed.TotalMilliseconds;
             var before = ScreenManager.CurrentScreen;
+            var (jitBefore, jitMsBefore) = (JitInfo.GetCompiledMethodCount(), JitInfo.GetCompilationTime().TotalMilliseconds);
             test.Host.Tick(FrameSeconds);
             var end = clock.Elapsed.TotalMilliseconds;
             if (opened is null && before != "Downloader" && ScreenManager.CurrentScreen == "Downloader") opened = start;
-            if (opened is not null) frames.Add(end - start);
+            if (opened is not null)
+            {
+                frames.Add(end - start);
+                jitted.Add((JitInfo.GetCompiledMethodCount() - jitBefore, JitInfo.GetCompilationTime().TotalMilliseconds - jitMsBefore));
+            }
             if (opened is not null && test.Host.Scene.FindObjectOfType<SceneDownloader>(false) is not { assetsComplete: false }) break;
             if (clock.Elapsed.TotalSeconds > 120) throw new TimeoutException("the start-up download did not end: " + string.Join("\n", test.Log.TakeLast(10)));
             next += FrameSeconds;
@@ -101,8 +111,10 @@ public static class Program
         var ms = clock.Elapsed.TotalMilliseconds - opened!.Value;
         var stored = AvatarAssetDictionary.DynamicAssetDictionary.Values.Sum(l => l.Count);
         var during = frames.Skip(1).ToList();
-        var slow = string.Join(", ", during.Select((f, i) => (f, i: i + 1)).Where(x => x.f > 8).Select(x => $"#{x.i} {x.f:0.0} ms"));
-        return new Run(ms, frames[0], during.DefaultIfEmpty(0).Max(), during.Count(f => f > 8), during.Count, stored, slow);
+        // The JIT's share (methods compiled, on any thread, while the frame ran) says how much of a slow frame is first use.
+        var slow = string.Join(", ", during.Select((f, i) => (f, i: i + 1)).Where(x => x.f > 8)
+            .Select(x => $"#{x.i} {x.f:0.0} ms, JIT {jitted[x.i].Methods} methods {jitted[x.i].Ms:0.0} ms"));
+        return new Run(ms, frames[0], $"JIT {jitted[0].Methods} methods {jitted[0].Ms:0.0} ms", during.DefaultIfEmpty(0).Max(), during.Count(f => f > 8), during.Count, stored, slow);
     }
 
     private static List<string> PictureUrls(ContentServerHost server)

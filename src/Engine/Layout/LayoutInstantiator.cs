@@ -17,10 +17,33 @@ public static class LayoutInstantiator
     /// </summary>
     public static Element Instantiate(LayoutDocument doc)
     {
+        var plan = CurrentPlan(doc);
+        return plan is not null ? plan.Instantiate() : InstantiateStepByStep(doc);
+    }
+
+    /// <summary>
+    /// Reads the document and compiles its plan now (a screen or template about to be shown), so instantiating it
+    /// later only builds it. False when it cannot be read; instantiating it reports why.
+    /// </summary>
+    public static bool TryPrepare(string key)
+    {
+        try
+        {
+            CurrentPlan(LayoutLibrary.Get(key));
+            return true;
+        }
+        catch (LayoutException)
+        {
+            return false;
+        }
+    }
+
+    private static LayoutPlan? CurrentPlan(LayoutDocument doc)
+    {
         var store = EngineHost.Current.Resources;
         var plan = doc.Plan;
         if (plan is null || !plan.IsCurrent(store)) doc.Plan = plan = LayoutPlan.TryCompile(doc, store);
-        return plan is not null ? plan.Instantiate() : InstantiateStepByStep(doc);
+        return plan;
     }
 
     private static Element InstantiateStepByStep(LayoutDocument doc)

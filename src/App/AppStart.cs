@@ -19,19 +19,5 @@ public static class AppStart
         KeyboardFocus.Start(() => LanguageCntrl.IsRightToLeft);
         StartTrace.Mark("boot: services started, first screen next");
         ScreenManager.LoadScreen(FirstScreen);
-        WarmUpForTheDownloader();
-    }
-
-    /// <summary>
-    /// The splash has no text; the "Downloader" screen after it has the app's first labels. Its copy is loaded and
-    /// its layout and those of the downloads it starts are read now, and its font is readied on a worker, so the
-    /// frames that open it and start the downloads do not wait for them.
-    /// </summary>
-    private static void WarmUpForTheDownloader()
-    {
-        var copy = LanguageCntrl.LangParseTxt(LanguageCntrl.getLanguageJSON(), "downloader_message");
-        TextWarmup.Start(LanguageCntrl.LanguageFont, copy + " 0123456789 /", 56, 44);
-        foreach (var layout in new[] { ScreenManager.ScreenFolder + "Downloader", "prefabs/DownloaderAvatarAssets", "prefabs/DownloaderCmsData" })
-            LayoutInstantiator.TryPrepare(layout);
     }
 }

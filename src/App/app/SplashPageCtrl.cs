@@ -18,6 +18,8 @@ public sealed class SplashPageCtrl : Component
         AppController.TrackState("SCREEN_SPLASH");
     }
 
+    protected override void Start() => StartTask(DownloaderWarmup.AfterFirstFrame());
+
     protected override void OnEnable()
     {
         if (videoPlayer is not null) videoPlayer.LoopPointReached += handleVideoComplete;

@@ -17,19 +17,21 @@ public static class LayoutInstantiator
     /// </summary>
     public static Element Instantiate(LayoutDocument doc)
     {
-        var plan = CurrentPlan(doc);
+        var plan = CurrentPlan(doc, EngineHost.Current.Resources);
         return plan is not null ? plan.Instantiate() : InstantiateStepByStep(doc);
     }
 
     /// <summary>
     /// Reads the document and compiles its plan now (a screen or template about to be shown), so instantiating it
-    /// later only builds it. False when it cannot be read; instantiating it reports why.
+    /// later only builds it (any thread). False when it cannot be read; instantiating it reports why.
     /// </summary>
-    public static bool TryPrepare(string key)
+    public static bool TryPrepare(string key, ResourceStore store)
     {
         try
         {
-            CurrentPlan(LayoutLibrary.Get(key));
+            var doc = store.Load<LayoutDocument>(key);
+            if (doc is null) return false;
+            CurrentPlan(doc, store);
             return true;
         }
         catch (LayoutException)
@@ -38,9 +40,8 @@ public static class LayoutInstantiator
         }
     }
 
-    private static LayoutPlan? CurrentPlan(LayoutDocument doc)
+    private static LayoutPlan? CurrentPlan(LayoutDocument doc, ResourceStore store)
     {
-        var store = EngineHost.Current.Resources;
         var plan = doc.Plan;
         if (plan is null || !plan.IsCurrent(store)) doc.Plan = plan = LayoutPlan.TryCompile(doc, store);
         return plan;

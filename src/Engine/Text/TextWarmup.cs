@@ -1,7 +1,7 @@
 namespace Tamblewick.Engine;
 
 /// <summary>
-/// Readies text drawing on a worker before the first screen with labels needs it: the font is looked up among the
+/// Readies text drawing (on a worker) before the first screen with labels needs it: the font is looked up among the
 /// system's fonts (the first lookup reads fontconfig's configuration and font list), its shaper is made (it reads
 /// the font's tables) and a sample is laid out and rasterised at each size, which also compiles that code and fills
 /// the glyph caches. Typefaces and shapers stay cached; the sample rasters are thrown away. Without it the frame
@@ -9,30 +9,6 @@ namespace Tamblewick.Engine;
 /// </summary>
 public static class TextWarmup
 {
-    /// <summary>Starts the warm-up on a background thread of low priority; the task ends with it.</summary>
-    public static Task Start(FontAsset? font, string sample, params float[] sizes)
-    {
-        var done = new TaskCompletionSource();
-        new Thread(() =>
-        {
-            try
-            {
-                Warm(font, sample, sizes);
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                // Only a head start: the label that needs the font does the same work and reports its own problems.
-            }
-            done.SetResult();
-        })
-        {
-            IsBackground = true,
-            Priority = ThreadPriority.BelowNormal,
-            Name = "text warm-up",
-        }.Start();
-        return done.Task;
-    }
-
     /// <summary>Lays out and rasterises the sample at each size (any thread).</summary>
     public static void Warm(FontAsset? font, string sample, IEnumerable<float> sizes)
     {

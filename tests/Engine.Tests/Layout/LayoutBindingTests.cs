@@ -216,13 +216,13 @@ public sealed class LayoutBindingTests : IDisposable
     [Fact]
     public void A_document_prepared_ahead_is_instantiated_from_the_plan_made_then_and_a_missing_one_is_left_to_report()
     {
-        Assert.True(LayoutInstantiator.TryPrepare("prefabs/Row"));
+        Assert.True(LayoutInstantiator.TryPrepare("prefabs/Row", EngineHost.Current.Resources));
         var plan = LayoutLibrary.Get("prefabs/Row").Plan;
         Assert.NotNull(plan);
         Assert.Equal("Row", LayoutInstantiator.Instantiate("prefabs/Row").Name);
         Assert.Same(plan, LayoutLibrary.Get("prefabs/Row").Plan);
 
-        Assert.False(LayoutInstantiator.TryPrepare("prefabs/Absent"));
+        Assert.False(LayoutInstantiator.TryPrepare("prefabs/Absent", EngineHost.Current.Resources));
         Assert.Throws<LayoutException>(() => LayoutInstantiator.Instantiate("prefabs/Absent"));
     }
 }

@@ -97,7 +97,8 @@ public sealed class BadFeedTests
 
         Assert.Equal(["good"], OnlineStart.StoredParts(AVATAR_LAYER.HAIR).Select(p => p.AssetId));
         Assert.True(app.Test.LogContains(logged), logged);
-        Assert.DoesNotContain(Directory.GetFiles(online.PartsFolder("section_hair"), "*", SearchOption.AllDirectories), f => f.Contains("bad"));
+        // File names only: the data folder's random name can itself hold "bad".
+        Assert.DoesNotContain(Directory.GetFiles(online.PartsFolder("section_hair"), "*", SearchOption.AllDirectories), f => Path.GetFileName(f).Contains("bad"));
     }
 
     [Theory]

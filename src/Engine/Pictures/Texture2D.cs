@@ -51,6 +51,12 @@ public sealed class Texture2D : IDisposable
     /// <summary>Marks the pixels changed so renderers upload them again.</summary>
     public void Apply() => Version++;
 
+    /// <summary>
+    /// The bounds of the pixels that are not fully transparent, as a renderer last found them, and the version they
+    /// belong to: kept with the picture so every renderer (and a picture shown again) scans it only once.
+    /// </summary>
+    internal (int Version, SKRectI Bounds)? ScannedContent { get; set; }
+
     public Color GetPixel(int x, int y)
     {
         var c = Bitmap.GetPixel(x, Height - 1 - y);

@@ -495,7 +495,7 @@ public sealed class SoftwareRenderer : IRenderer
             Texture = texture;
             Version = texture.Version;
             _levels.Add(sharePixels ? Shared(texture.Bitmap) : NativeCopy(texture.Bitmap));
-            Content = scanContent ? ContentOf(texture.Bitmap) : new SKRectI(0, 0, texture.Width, texture.Height);
+            Content = scanContent ? ContentOf(texture) : new SKRectI(0, 0, texture.Width, texture.Height);
         }
 
         /// <summary>The texture's pixels that are not fully transparent, with a pixel around them for sampling.</summary>
@@ -510,6 +510,14 @@ public sealed class SoftwareRenderer : IRenderer
         /// <summary>Row bands for a picture: one for small ones, else one per 100,000 pixels up to the cores.</summary>
         private static int BandsFor(int w, int h) =>
             (long)w * h < BandedFromPixels ? 1 : (int)Math.Clamp((long)w * h / 100_000, 1, Math.Min(h, Environment.ProcessorCount));
+
+        private static SKRectI ContentOf(Texture2D texture)
+        {
+            if (texture.ScannedContent is { } known && known.Version == texture.Version) return known.Bounds;
+            var bounds = ContentOf(texture.Bitmap);
+            texture.ScannedContent = (texture.Version, bounds);
+            return bounds;
+        }
 
         private static SKRectI ContentOf(SKBitmap bitmap)
         {

@@ -39,17 +39,7 @@ internal static class SavedAvatarJournal
     public static List<SavedAvatarChange> Read(string path, long? length = null)
     {
         var changes = new List<SavedAvatarChange>();
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) return changes;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"[BusinessController] cannot read {Path.GetFileName(path)}: {ex.Message}");
-            return changes;
-        }
+        if (AtomicFile.ReadAllBytesOrNull(path, "[BusinessController]") is not { } bytes) return changes;
         var rest = bytes.AsSpan(0, (int)Math.Min(bytes.Length, length ?? long.MaxValue));
         var damaged = false;
         for (var end = rest.IndexOf((byte)'\n'); end >= 0; end = rest.IndexOf((byte)'\n'))

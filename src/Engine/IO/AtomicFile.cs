@@ -9,6 +9,23 @@ public static class AtomicFile
     private const string TempSuffix = ".tmp";
 
     /// <summary>
+    /// The whole content of a file these writes keep; null when there is none, or when it cannot be read (logged
+    /// under <paramref name="logTag"/>, e.g. "[CacheFile]").
+    /// </summary>
+    public static byte[]? ReadAllBytesOrNull(string path, string logTag)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"{logTag} cannot read {Path.GetFileName(path)}: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Removes the temporary files that writes of an earlier run left behind when it was killed half way: files
     /// named as <see cref="Write"/> names them whose writing process is gone. Returns how many were removed.
     /// </summary>

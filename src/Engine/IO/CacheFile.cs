@@ -111,17 +111,7 @@ public static class CacheFile
 
     private static T? Read<T>(string path, Func<byte[], T?> parse)
     {
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) return default;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"[CacheFile] cannot read {Path.GetFileName(path)}: {ex.Message}");
-            return default;
-        }
+        if (AtomicFile.ReadAllBytesOrNull(path, "[CacheFile]") is not { } bytes) return default;
         try
         {
             return parse(bytes);

@@ -24,13 +24,7 @@ public sealed class CompositorTests : IDisposable
     {
         BuildFixture();
         _host = new TestHost(new TestHostOptions { AssetsFolder = _assets.Path, DataFolder = _data.Path, Renderer = () => new SoftwareRenderer() });
-        var root = new Element("Screen");
-        root.AddComponent<Canvas>();
-        EngineHost.Current.Scene.Add(root);
-        var avatar = new Element("Avatar");
-        avatar.RectTransform.SizeDelta = new Vector2(400, 500);
-        avatar.SetParent(root);
-        _display = avatar.AddComponent<AvatarDisplay>();
+        _display = AvatarOnScreen.Place(new Vector2(400, 500)).Display;
     }
 
     [Fact]

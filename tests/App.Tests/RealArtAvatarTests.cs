@@ -133,14 +133,5 @@ public class RealArtAvatarTests
     }
 
     /// <summary>An 800 × 1000 avatar display on a screen of its own, in the current host.</summary>
-    private static (Element Element, AvatarDisplay Display) PlaceAvatar()
-    {
-        var root = new Element("Screen");
-        root.AddComponent<Canvas>();
-        EngineHost.Current.Scene.Add(root);
-        var element = new Element("Avatar");
-        element.RectTransform.SizeDelta = new Vector2(800, 1000);
-        element.SetParent(root);
-        return (element, element.AddComponent<AvatarDisplay>());
-    }
+    private static (Element Element, AvatarDisplay Display) PlaceAvatar() => AvatarOnScreen.Place(new Vector2(800, 1000));
 }

@@ -10,27 +10,17 @@ public sealed class PartialRedrawTests : IDisposable
 {
     private const int W = 160, H = 120;
     private readonly PictureTestHost _host = new();
-    private readonly Texture2D _picture = Checker();
-    private readonly Texture2D _framed = Framed();
+    private readonly Texture2D _picture = Checker(size: 16, border: 0);
+    /// <summary>The checker inside a transparent border, as part pictures on a larger canvas are.</summary>
+    private readonly Texture2D _framed = Checker(size: 24, border: 4);
 
     public void Dispose() => _host.Dispose();
 
-    private static Texture2D Checker()
+    private static Texture2D Checker(int size, int border)
     {
-        var t = new Texture2D(16, 16);
-        for (var x = 0; x < 16; x++)
-            for (var y = 0; y < 16; y++)
-                t.SetPixel(x, y, (x + y) % 2 == 0 ? Color.Red : new Color(0, 0, 1, 0.5f));
-        t.Apply();
-        return t;
-    }
-
-    /// <summary>The checker inside a transparent border, as part pictures on a larger canvas are.</summary>
-    private static Texture2D Framed()
-    {
-        var t = new Texture2D(24, 24);
-        for (var x = 4; x < 20; x++)
-            for (var y = 4; y < 20; y++)
+        var t = new Texture2D(size, size);
+        for (var x = border; x < size - border; x++)
+            for (var y = border; y < size - border; y++)
                 t.SetPixel(x, y, (x + y) % 2 == 0 ? Color.Red : new Color(0, 0, 1, 0.5f));
         t.Apply();
         return t;

@@ -119,9 +119,7 @@ internal sealed class SavedAvatarStore(string path)
             lock (_lock)
             {
                 KnowJournalQuietly();
-                CloseJournal(cutToKnownLength: false);
-                number = ++_journal;
-                _journalLength = 0;
+                number = StartNewJournal();
                 _map = Copy(map);
                 _unread.Clear();
                 _dirty = false;
@@ -188,9 +186,7 @@ internal sealed class SavedAvatarStore(string path)
                 return false;
             }
             _dirty = false;
-            CloseJournal(cutToKnownLength: false);
-            number = ++_journal;
-            _journalLength = 0;
+            number = StartNewJournal();
             copy = Copy(_map!);
         }
         WriteWhole(copy, number);
@@ -271,6 +267,14 @@ internal sealed class SavedAvatarStore(string path)
         {
             Debug.LogError($"[BusinessController] cannot open the journal of the saved avatars: {ex.Message}");
         }
+    }
+
+    /// <summary>Sends the changes from here on to a new journal (under the lock); returns its number.</summary>
+    private long StartNewJournal()
+    {
+        CloseJournal(cutToKnownLength: false);
+        _journalLength = 0;
+        return ++_journal;
     }
 
     private void CloseJournal(bool cutToKnownLength)

@@ -27,6 +27,18 @@ public class StartupFlowTests
     }
 
     [Fact]
+    public void The_splash_first_frame_is_drawn_before_the_copy_is_loaded_and_the_copy_follows_in_the_next()
+    {
+        var loads = 0;
+        // A new host forgets the copy's listeners, so the listener joins once the host exists.
+        using var app = new AppHost(beforeBoot: () => LanguageCntrl.OnLanguageChanged += () => loads++);
+        app.Test.RunFrames(1);
+        Assert.Equal(0, loads);
+        app.Test.RunFrames(1);
+        Assert.Equal(1, loads);
+    }
+
+    [Fact]
     public void A_downloader_screen_that_cannot_be_built_leaves_the_splash_without_failing_the_frame()
     {
         using var assets = new TempFolder();

@@ -17,6 +17,9 @@ public static class DownloaderWarmup
     /// <summary>A task for the splash: waits for the first frame, then starts the warm-up.</summary>
     public static IEnumerator AfterFirstFrame()
     {
+        // A task started by a start hook resumes from a plain frame wait in that same frame, before it is drawn;
+        // the frame's end comes after the first frame is on screen.
+        yield return new WaitForEndOfFrame();
         yield return null;
         var sample = LanguageCntrl.LangParseTxt(LanguageCntrl.getLanguageJSON(), "downloader_message") + " 0123456789 /";
         var font = LanguageCntrl.LanguageFont;

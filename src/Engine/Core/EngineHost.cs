@@ -154,10 +154,13 @@ public sealed class EngineHost : IDisposable
         Input.BeginFrame();
         MainThread.RunPending();
         Scene.RunStarts();
+        StartTrace.Mark("frame: start hooks run");
         Frame.RoutePointers(this);
         Scene.RunUpdates();
         Tasks.ResumeFrameTasks();
+        StartTrace.Mark("frame: updates and tasks run");
         Frame.Layout(this);
+        StartTrace.Mark("frame: laid out");
         var list = Frame.BuildDrawList(this);
         StartTrace.Mark("frame: draw list built");
         Renderer?.Render(list, (int)ScreenSize.X, (int)ScreenSize.Y);

@@ -16,9 +16,9 @@ public static class Child
         switch (name)
         {
             case "start": Start(args[0]); break;
-            case "editor": Editor(); break;
+            case "editor": Editor(args.Length > 0 && args[0] == "paced"); break;
             case "taps": Taps(args[0], args.Length > 1 ? Size(args[1]) : Portrait); break;
-            case "walk": Walk(args[0]); break;
+            case "walk": Walk(args[0], args.Length > 1 && args[1] == "paced"); break;
             case "idle": Idle(args[0], Size(args[1])); break;
             case "frames": Frames(args[0], Size(args[1])); break;
             case "png": Png(); break;
@@ -51,24 +51,48 @@ public static class Child
         Figures.Print($"terms screen ({mode}): peak memory so far", ProcessFacts.PeakMegabytes(), "MB");
     }
 
-    /// <summary>The first editor open: the call that loads it plus its first frame, and the worst frame of its first second.</summary>
-    private static void Editor()
+    /// <summary>
+    /// The first editor open: the call that loads it plus its first frame, and the worst frame of its first second;
+    /// then the same again (warm). At once: from the terms screen half a second of frames after it appeared, as fast
+    /// as frames run. Paced: from the landing screen after it showed for <see cref="LandingLook"/> seconds at 60
+    /// frames a second of real time, as a person taps its button; the reopen likewise after the landing screen again.
+    /// </summary>
+    private static void Editor(bool paced)
     {
+        var name = paced ? "headless, paced" : "headless";
         using var s = new Session("headless", Portrait);
         s.RunUntil(() => s.Find("ButtonAccept") is not null, 60);
-        s.RunFor(0.5);
+        if (paced) Look(s);
+        else s.RunFor(0.5);
         var start = Stopwatch.GetTimestamp();
         Tamblewick.App.AppController.ShowAvatarCreatorScreen(null);
         s.ForcedFrame();
-        Figures.Print("editor open: load and first frame (headless)", Stopwatch.GetElapsedTime(start).TotalMilliseconds, "ms");
+        Figures.Print($"editor open: load and first frame ({name})", Stopwatch.GetElapsedTime(start).TotalMilliseconds, "ms");
         var worst = TimeSpan.Zero;
         for (var i = 0; i < 60; i++) worst = Max(worst, s.ForcedFrame());
-        Figures.Print("editor open: worst frame of the first second", worst.TotalMilliseconds, "ms");
+        Figures.Print($"editor open ({name}): worst frame of the first second", worst.TotalMilliseconds, "ms");
         // The same again, warm: what the first open costs beyond compiling and first use of the code.
+        if (paced) Look(s);
         start = Stopwatch.GetTimestamp();
         Tamblewick.App.AppController.ShowAvatarCreatorScreen(null);
         s.ForcedFrame();
-        Figures.Print("editor open again: load and first frame (headless)", Stopwatch.GetElapsedTime(start).TotalMilliseconds, "ms");
+        Figures.Print($"editor open again: load and first frame ({name})", Stopwatch.GetElapsedTime(start).TotalMilliseconds, "ms");
+    }
+
+    /// <summary>Seconds the landing screen shows before the paced editor open.</summary>
+    private const double LandingLook = 2;
+
+    /// <summary>The landing screen shown for a while, frames at 60 a second of real time.</summary>
+    private static void Look(Session s)
+    {
+        Tamblewick.App.AppController.ShowLandingPage();
+        var clock = Stopwatch.StartNew();
+        for (var i = 1; i <= LandingLook * 60; i++)
+        {
+            s.Frame();
+            var due = TimeSpan.FromSeconds(i / 60.0);
+            if (clock.Elapsed < due) Thread.Sleep(due - clock.Elapsed);
+        }
     }
 
     /// <summary>
@@ -122,15 +146,21 @@ public static class Child
         return worst;
     }
 
-    /// <summary>The scripted first-run walk-through: the worst and 99th-percentile frame on the app thread, peak memory.</summary>
-    private static void Walk(string mode)
+    /// <summary>
+    /// The scripted first-run walk-through: the worst and 99th-percentile frame on the app thread, peak memory.
+    /// Paced: at a person's pace, frames in real time (60 a second) and a look of <see cref="PersonPause"/> seconds
+    /// before every touch, so work the app does while a screen shows has the time it has with a person.
+    /// </summary>
+    private static void Walk(string mode, bool paced)
     {
+        var name = paced ? $"{mode}, paced" : mode;
         var shots = Path.Combine(Path.GetTempPath(), "tw-user-bench-shots-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(shots);
         var steps = ScriptParser.Parse(File.ReadAllText(Path.Combine(Repo.Root, "tests", "scripts", "first-run.script")));
         using (var s = new Session(mode, new WindowSize(540, 960)))
         {
-            var script = new ScriptRunner(s.Host, s.Input, steps, TextWriter.Null, shots);
+            var script = new ScriptRunner(s.Host, s.Input, steps, TextWriter.Null, shots) { TouchPause = paced ? PersonPause : 0 };
+            var turn = Stopwatch.StartNew();
             var times = new List<double>();
             var cpu = ProcessFacts.Cpu();
             var wall = Stopwatch.StartNew();
@@ -142,6 +172,8 @@ public static class Child
                 if (script.Finished) break;
                 times.Add(s.Frame().TotalMilliseconds);
                 script.AfterStep();
+                if (paced && turn.Elapsed.TotalSeconds < 1.0 / 60) Thread.Sleep(TimeSpan.FromSeconds(1.0 / 60) - turn.Elapsed);
+                turn.Restart();
                 if (diag && ProcessFacts.Resident() is var rss && rss > peak + 5)
                 {
                     peak = rss;
@@ -153,12 +185,12 @@ public static class Child
             var cpuShare = (ProcessFacts.Cpu() - cpu).TotalSeconds / wall.Elapsed.TotalSeconds * 100;
             if (script.Failed) Console.Error.WriteLine("the walk-through script failed");
             times.Sort();
-            Figures.Print($"walk-through ({mode}, 540x960): worst frame after the first", times.Count > 1 ? times[^2] : 0, "ms");
-            Figures.Print($"walk-through ({mode}): 99th percentile frame", times[(int)(times.Count * 0.99)], "ms");
-            Figures.Print($"walk-through ({mode}): frames built of loop turns ({times.Count})", s.FramesBuilt, "frames");
-            if (mode == "window") Figures.Print("walk-through (window): process CPU", cpuShare, "% core");
+            Figures.Print($"walk-through ({name}, 540x960): worst frame after the first", times.Count > 1 ? times[^2] : 0, "ms");
+            Figures.Print($"walk-through ({name}): 99th percentile frame", times[(int)(times.Count * 0.99)], "ms");
+            Figures.Print($"walk-through ({name}): frames built of loop turns ({times.Count})", s.FramesBuilt, "frames");
+            if (mode == "window") Figures.Print($"walk-through ({name}): process CPU", cpuShare, "% core");
         }
-        Figures.Print($"walk-through ({mode}): peak memory", ProcessFacts.PeakMegabytes(), "MB");
+        Figures.Print($"walk-through ({name}): peak memory", ProcessFacts.PeakMegabytes(), "MB");
         Directory.Delete(shots, recursive: true);
     }
 
@@ -329,4 +361,7 @@ public static class Child
     }
 
     private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;
+
+    /// <summary>Seconds a person looks at a screen before touching it, in the paced walk-through.</summary>
+    private const float PersonPause = 0.6f;
 }

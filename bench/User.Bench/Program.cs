@@ -35,10 +35,15 @@ public static class Program
         var modes = window ? new[] { "headless", "window" } : ["headless"];
         foreach (var m in modes) yield return ("start", "start", [m]);
         yield return ("editor", "editor", []);
+        yield return ("editor", "editor", ["paced"]);
         foreach (var m in modes)
             foreach (var size in new[] { "540x960", "1080x1920" })
                 yield return ("taps", "taps", [m, size]);
-        foreach (var m in modes) yield return ("walk", "walk", [m]);
+        foreach (var m in modes)
+        {
+            yield return ("walk", "walk", [m]);
+            yield return ("walk", "walk", [m, "paced"]);
+        }
         foreach (var m in modes)
             foreach (var size in new[] { "540x960", "1080x1920" })
             {

@@ -16,6 +16,7 @@ public static class AppStart
         // The editor opens after the splash and terms; its code is compiled by then, off the frame thread.
         CodeWarmup.Start(typeof(AppStart).Assembly, typeof(EngineHost).Assembly);
         KioskIdleWatch.StartWhenKiosk();
+        NextScreens.Follow();
         KeyboardFocus.Start(() => LanguageCntrl.IsRightToLeft);
         StartTrace.Mark("boot: services started, first screen next");
         ScreenManager.LoadScreen(FirstScreen);

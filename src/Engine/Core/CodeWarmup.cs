@@ -47,14 +47,20 @@ public static class CodeWarmup
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t is not null).ToArray()!; }
             foreach (var type in types)
-            {
-                if (type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
-                    if (TryCompile(method)) compiled++;
-            }
+                if (!type.ContainsGenericParameters) compiled += CompileType(type);
         }
         return compiled;
     }
+
+    /// <summary>Compiles every method of the given types that can be (a screen's component types, just before it shows).</summary>
+    public static void CompileTypes(IEnumerable<Type> types)
+    {
+        foreach (var type in types)
+            if (!type.ContainsGenericParameters) CompileType(type);
+    }
+
+    private static int CompileType(Type type) =>
+        type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)).Count(TryCompile);
 
     private static bool TryCompile(MethodBase method)
     {

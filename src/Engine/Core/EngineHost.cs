@@ -148,26 +148,36 @@ public sealed class EngineHost : IDisposable
 
     private void RunFrame(float deltaTime, bool forced)
     {
+        FrameTrace.BeginFrame();
         Clock.CountFrame(deltaTime);
         Schedule.Building(Clock.Now);
         _builtScreenSize = ScreenSize;
         Input.BeginFrame();
         MainThread.RunPending();
+        FrameTrace.Step("callbacks");
         Scene.RunStarts();
         StartTrace.Mark("frame: start hooks run");
+        FrameTrace.Step("starts");
         Frame.RoutePointers(this);
+        FrameTrace.Step("pointers");
         Scene.RunUpdates();
+        FrameTrace.Step("updates");
         Tasks.ResumeFrameTasks();
         StartTrace.Mark("frame: updates and tasks run");
+        FrameTrace.Step("tasks");
         Frame.Layout(this);
         StartTrace.Mark("frame: laid out");
+        FrameTrace.Step("layout");
         var list = Frame.BuildDrawList(this);
         StartTrace.Mark("frame: draw list built");
         Renderer?.Render(list, (int)ScreenSize.X, (int)ScreenSize.Y);
         StartTrace.Mark("frame: drawn");
+        FrameTrace.Step("render");
         Tasks.ResumeEndOfFrameTasks();
         FlushReleasedTextures();
+        FrameTrace.Step("end");
         Schedule.Built(changed: forced || !Frame.SameAsPrevious);
+        FrameTrace.EndFrame(Clock.FrameCount, ScreenManager.CurrentScreen);
     }
 
     /// <summary>Pauses or resumes the app (window minimised or restored).</summary>

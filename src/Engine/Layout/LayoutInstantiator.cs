@@ -15,9 +15,12 @@ public static class LayoutInstantiator
     /// changed its loaders or forgot cached objects); a document naming an unknown component type is built
     /// step by step, which reports the type the usual way.
     /// </summary>
-    public static Element Instantiate(LayoutDocument doc)
+    public static Element Instantiate(LayoutDocument doc) => Instantiate(doc, EngineHost.Current.Resources);
+
+    /// <summary>The same with the given store (a worker building a screen ahead passes its host's).</summary>
+    public static Element Instantiate(LayoutDocument doc, ResourceStore store)
     {
-        var plan = CurrentPlan(doc, EngineHost.Current.Resources);
+        var plan = CurrentPlan(doc, store);
         return plan is not null ? plan.Instantiate() : InstantiateStepByStep(doc);
     }
 

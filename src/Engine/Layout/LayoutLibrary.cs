@@ -15,9 +15,14 @@ public static class LayoutLibrary
     }
 
     /// <summary>The parsed document; throws <see cref="LayoutException"/> when it is missing or malformed.</summary>
-    public static LayoutDocument Get(string key) =>
-        EngineHost.Current.Resources.Load<LayoutDocument>(key)
+    public static LayoutDocument Get(string key) => Get(key, EngineHost.Current.Resources);
+
+    /// <summary>The same from the given store (any thread).</summary>
+    public static LayoutDocument Get(string key, ResourceStore store) =>
+        store.Load<LayoutDocument>(key)
         ?? throw new LayoutException(key, "", null, $"no layout document \"{key}\" (expected Resources/{key}.xml)");
 
-    public static bool Exists(string key) => EngineHost.Current.Resources.FindFile(key, Extensions) is not null;
+    public static bool Exists(string key) => Exists(key, EngineHost.Current.Resources);
+
+    public static bool Exists(string key, ResourceStore store) => store.FindFile(key, Extensions) is not null;
 }

@@ -20,10 +20,14 @@ public sealed class RasterBatch
 
     public int Count => _work.Count;
 
+    /// <summary>How many rasters the last <see cref="Finish"/> painted.</summary>
+    public int Painted { get; private set; }
+
     /// <summary>Closes the batch and paints its rasters, using every core when there are several.</summary>
     public void Finish()
     {
         if (_current == this) _current = null;
+        Painted = _work.Count;
         if (_work.Count == 1) _work[0]();
         else if (_work.Count > 1) Parallel.ForEach(_work, paint => paint());
         _work.Clear();

@@ -150,7 +150,12 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
             Use(raster, frame);
             Trim(frame);
         }
-        batch?.Add(() => Paint(texture));
+        batch?.Add(() =>
+        {
+            var began = FrameTrace.Begins();
+            Paint(texture);
+            FrameTrace.Ended(began, "raster", texture.Name);
+        });
         return texture;
     }
 

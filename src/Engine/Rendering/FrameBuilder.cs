@@ -150,12 +150,15 @@ public sealed class FrameBuilder
         try
         {
             foreach (var root in _order) DrawTree(root, _context);
+            FrameTrace.Step("list");
         }
         finally
         {
             rasters.Finish();
         }
+        FrameTrace.Step("rasters", rasters.Painted);
         _context.RunDeferred();
+        FrameTrace.Step("deferred");
         SameAsPrevious = _list.SameAs(_previous);
         return _list;
     }

@@ -62,7 +62,7 @@ public sealed class Element : EngineObject
         var wasActive = InScene && ActiveInHierarchy;
         var wasInScene = InScene;
         if (Parent is not null) Parent._children.Remove(this);
-        else scene.RemoveRoot(this);
+        else if (wasInScene) scene.RemoveRoot(this); // a detached tree (built off the scene, maybe on a worker) leaves the scene alone
         Parent = parent;
         RectTransform.Invalidate();
         if (parent is not null)

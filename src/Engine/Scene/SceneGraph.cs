@@ -89,14 +89,18 @@ public sealed class SceneGraph
         if (!c.AwakeCalled)
         {
             c.AwakeCalled = true;
+            var began = FrameTrace.Begins();
             c.Awake();
+            FrameTrace.HookEnded(began, c, "Awake");
             if (!c.IsAlive) return;
             _pendingStart.Add(c);
         }
         if (c.Enabled && !c.EnabledCalled && c.Element.ActiveInHierarchy)
         {
             c.EnabledCalled = true;
+            var began = FrameTrace.Begins();
             c.OnEnable();
+            FrameTrace.HookEnded(began, c, "OnEnable");
         }
     }
 
@@ -166,7 +170,9 @@ public sealed class SceneGraph
             if (!c.IsActiveAndEnabled) continue;
             _pendingStart.Remove(c);
             c.StartCalled = true;
+            var began = FrameTrace.Begins();
             c.Start();
+            FrameTrace.HookEnded(began, c, "Start");
         }
     }
 

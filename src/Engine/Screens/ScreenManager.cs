@@ -5,14 +5,17 @@ namespace Tamblewick.Engine;
 /// asked from a click handler or an update: the new tree is built first (so a broken layout leaves the old screen
 /// in place, logs the error and throws), then every root not marked to survive screen loads is destroyed, the
 /// pointers are forgotten, and the new root is added; its components wake now and start at the next frame.
+/// A screen that is likely next can be built ahead on a worker (<see cref="BuildAhead"/>); loading it then takes
+/// that tree instead of building one, with the same hooks in the same order.
 /// </summary>
 public static class ScreenManager
 {
     public const string ScreenFolder = "Screens/";
+    private static ScreensAhead _ahead = new();
 
     static ScreenManager()
     {
-        EngineHost.Created += _ => { CurrentScreen = ""; CurrentRoot = null; };
+        EngineHost.Created += _ => { CurrentScreen = ""; CurrentRoot = null; _ahead = new ScreensAhead(); };
     }
 
     /// <summary>The name of the screen loaded last ("" before any).</summary>
@@ -30,8 +33,9 @@ public static class ScreenManager
         Element root;
         try
         {
-            root = LayoutInstantiator.Instantiate(ScreenFolder + name);
+            root = _ahead.Take(ScreenFolder + name, host.Resources) ?? LayoutInstantiator.Instantiate(ScreenFolder + name);
             if (StartTrace.Enabled) StartTrace.Mark($"screen {name} built");
+            FrameTrace.Step("screen built");
         }
         catch (LayoutException ex)
         {
@@ -40,11 +44,23 @@ public static class ScreenManager
         }
         host.Scene.DestroyScreenRoots();
         host.Frame.Pointers.Reset();
+        FrameTrace.Step("old screen destroyed");
         CurrentScreen = name;
         CurrentRoot = root;
         host.Scene.Add(root);
         if (StartTrace.Enabled) StartTrace.Mark($"screen {name} added");
+        FrameTrace.Step("screen woken");
         ScreenLoaded?.Invoke(name);
         return root;
     }
+
+    /// <summary>
+    /// Starts building the named screen on a worker (once; again after it was loaded), so that loading it later
+    /// does not wait for its tree. Returns at once; a screen that cannot be built is reported when it is loaded.
+    /// A delay leaves the machine to what runs now first (the program's start).
+    /// </summary>
+    public static void BuildAhead(string name, TimeSpan delay = default) => _ahead.Start(ScreenFolder + name, EngineHost.Current.Resources, delay);
+
+    /// <summary>True when a tree of the named screen, built ahead, waits for its load.</summary>
+    public static bool IsBuiltAhead(string name) => _ahead.IsReady(ScreenFolder + name, EngineHost.Current.Resources);
 }

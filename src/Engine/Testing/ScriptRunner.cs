@@ -30,6 +30,12 @@ public sealed class ScriptRunner
         _baseFolder = baseFolder;
     }
 
+    /// <summary>
+    /// Clock seconds to wait before each tap, drag or swipe, as a person looks before touching (0: touch at once,
+    /// the default; a benchmark walking through at a person's pace sets it).
+    /// </summary>
+    public float TouchPause { get; init; }
+
     public bool Finished { get; private set; }
     public bool Failed { get; private set; }
     public int ExitCode => Failed ? 1 : 0;
@@ -107,11 +113,11 @@ public sealed class ScriptRunner
                 return Until(() => TryResolve(Arg(s, 0)) is { ActiveInHierarchy: true }, Optional(s, 1, DefaultUntilSeconds),
                     () => $"{Arg(s, 0)} did not appear (screen: {CurrentScreen})");
             case "tap":
-                return Tap(Touchable(Arg(s, 0)));
+                return AfterPause(() => Tap(Touchable(Arg(s, 0))));
             case "drag":
-                return Drag(Touchable(Arg(s, 0)), new Vector2(Number(s, 1), -Number(s, 2)), Optional(s, 3, 0.3f));
+                return AfterPause(() => Drag(Touchable(Arg(s, 0)), new Vector2(Number(s, 1), -Number(s, 2)), Optional(s, 3, 0.3f)));
             case "swipe":
-                return Swipe(Arg(s, 0));
+                return AfterPause(() => Swipe(Arg(s, 0)));
             case "type":
                 _input.Text(Arg(s, 0));
                 return Frames(1);
@@ -144,6 +150,13 @@ public sealed class ScriptRunner
             default:
                 throw new ScriptFailure($"unknown step '{s.Verb}'");
         }
+    }
+
+    /// <summary>The touch after <see cref="TouchPause"/>; its target is looked up once the pause is over.</summary>
+    private IEnumerable<bool> AfterPause(Func<IEnumerable<bool>> touch)
+    {
+        foreach (var more in WaitSeconds(TouchPause)) yield return more;
+        foreach (var more in touch()) yield return more;
     }
 
     private IEnumerable<bool> WaitSeconds(float seconds)

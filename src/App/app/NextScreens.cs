@@ -1,0 +1,39 @@
+using Tamblewick.Engine;
+
+namespace Tamblewick.App;
+
+/// <summary>
+/// Builds the screens a screen leads to while it shows (see <see cref="ScreenManager.BuildAhead"/>), so the tap that
+/// opens one does not wait for its tree: the terms or landing screen during the splash, the editor while the terms
+/// and landing screens show, the result screen
+/// while the editor shows, and so on. Only the tree is built ahead; each screen wakes when it is opened.
+/// </summary>
+public static class NextScreens
+{
+    private static bool _listening;
+    // The splash shows while the program starts; its next screens wait until the first frames are out.
+    private static readonly TimeSpan AfterStart = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>The screens the named screen can lead to, the likeliest first.</summary>
+    public static IReadOnlyList<string> After(string screen) => screen switch
+    {
+        "Splash" or "Downloader" => [AppController.UserHasAcceptedTerms ? "Landing" : "PrivacyandTerms"],
+        "PrivacyandTerms" => ["Landing", "AvatarCreator"],
+        "Landing" => ["AvatarCreator"],
+        "AvatarCreator" => ["AvatarCreatorResult"],
+        "AvatarCreatorResult" => ["Landing", "AvatarCreator"],
+        "SavedAvatars" => ["Landing"],
+        _ => [],
+    };
+
+    /// <summary>From now on every loaded screen has its next screens built ahead (once per process).</summary>
+    public static void Follow()
+    {
+        if (_listening) return;
+        _listening = true;
+        ScreenManager.ScreenLoaded += screen =>
+        {
+            foreach (var next in After(screen)) ScreenManager.BuildAhead(next, screen == AppStart.FirstScreen ? AfterStart : TimeSpan.Zero);
+        };
+    }
+}

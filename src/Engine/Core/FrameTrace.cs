@@ -1,0 +1,71 @@
+using System.Diagnostics;
+
+namespace Tamblewick.Engine;
+
+/// <summary>
+/// Where a slow frame's time goes. Off unless the environment variable TW_FRAME_TRACE is set; then every frame
+/// longer than 8 ms on the app thread writes one line to standard error (starting with "[frame]"): the frame
+/// count, the current screen, the milliseconds of each step of the frame, and the methods the JIT compiled in it
+/// (all threads); every component hook and first raster of 1 ms or more writes a line too ("[hook]", "[raster]").
+/// Costs nothing when it is off.
+/// </summary>
+public static class FrameTrace
+{
+    public const string Variable = "TW_FRAME_TRACE";
+    private const double SlowMs = 8;
+
+    private static readonly bool On = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable));
+    private static readonly List<(string Step, double Ms)> Steps = [];
+    private static long _frameStart, _stepStart, _jitted;
+
+    public static bool Enabled => On;
+
+    public static void BeginFrame()
+    {
+        if (!On) return;
+        Steps.Clear();
+        _frameStart = _stepStart = Stopwatch.GetTimestamp();
+        _jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
+    }
+
+    /// <summary>Ends the step that ran since the last mark.</summary>
+    public static void Step(string name)
+    {
+        if (!On) return;
+        var now = Stopwatch.GetTimestamp();
+        Steps.Add((name, Stopwatch.GetElapsedTime(_stepStart, now).TotalMilliseconds));
+        _stepStart = now;
+    }
+
+    /// <summary>A time stamp for <see cref="Ended"/>, 0 when the trace is off.</summary>
+    public static long Begins() => On ? Stopwatch.GetTimestamp() : 0;
+
+    /// <summary>One line for a piece of work (a component hook, a raster) that took 1 ms or more.</summary>
+    public static void Ended(long began, string kind, string what)
+    {
+        if (!On) return;
+        var ms = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+        if (ms >= 1) Console.Error.WriteLine($"[{kind}] {what} {ms:F1} ms");
+    }
+
+    public static void HookEnded(long began, Component component, string hook)
+    {
+        if (On) Ended(began, "hook", $"{component.GetType().Name}.{hook} on {component.Name}");
+    }
+
+    /// <summary>Ends a step that handled a number of things (rasters painted).</summary>
+    public static void Step(string name, int count)
+    {
+        if (On) Step($"{count} {name}");
+    }
+
+    public static void EndFrame(long frame, string screen)
+    {
+        if (!On) return;
+        var total = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        if (total < SlowMs) return;
+        var steps = string.Join(' ', Steps.Where(s => s.Ms >= 0.5).Select(s => $"{s.Step} {s.Ms:F1}"));
+        var jitted = System.Runtime.JitInfo.GetCompiledMethodCount() - _jitted;
+        Console.Error.WriteLine($"[frame] #{frame} {screen} {total:F1} ms: {steps}; {jitted} methods JIT");
+    }
+}

@@ -1,0 +1,56 @@
+using Tamblewick.Engine;
+
+namespace Tamblewick.App.Tests;
+
+/// <summary>Screens built ahead while the one before them shows: the user and the screens' code see no difference.</summary>
+public class NextScreensTests
+{
+    private static void WaitBuiltAhead(AppHost app, string screen) =>
+        Assert.True(AppHost.WaitFor(app.Test, () => ScreenManager.IsBuiltAhead(screen), 20), $"{screen} was not built ahead");
+
+    [Fact]
+    public void The_editor_built_ahead_on_the_landing_screen_wakes_only_when_opened_and_shows_a_language_chosen_meanwhile()
+    {
+        using var app = new AppHost(beforeBoot: AppController.AcceptTerms);
+        app.RunUntilScreen("Landing");
+        app.Test.RunFrames(2);
+        var (events, lines) = (app.Analytics.Count, app.Test.Log.Count);
+        WaitBuiltAhead(app, "AvatarCreator");
+        Assert.Equal((events, lines), (app.Analytics.Count, app.Test.Log.Count));
+        Assert.Equal(0, app.Count<AvatarEditor>());
+
+        LanguageCntrl.SetLanguageByCode("de");
+        app.Test.Tap("ButtonCreateAvatar");
+        app.Test.RunFrames(2);
+
+        Assert.Equal("AvatarCreator", app.CurrentScreen);
+        Assert.Equal(LanguageCntrl.GetCopy("editor_undo"), app.Test.Get("AvatarCreator/EditPanel/ButtonUndo/Label").GetComponent<Text>()!.Value);
+        Assert.Empty(LayoutValidator.CheckAllBound(ScreenManager.CurrentRoot!));
+        Assert.True(app.Analytics.Count > events);
+    }
+
+    [Fact]
+    public void Open_back_and_reopen_each_get_a_fresh_screen_and_a_result_screen_built_but_never_shown_stays_out_of_the_scene()
+    {
+        using var app = new AppHost(beforeBoot: AppController.AcceptTerms);
+        app.RunUntilScreen("Landing");
+        WaitBuiltAhead(app, "AvatarCreator");
+        app.Test.Tap("ButtonCreateAvatar");
+        var first = ScreenManager.CurrentRoot!;
+        WaitBuiltAhead(app, "AvatarCreatorResult");
+
+        AppController.ShowLandingPage();
+        app.Test.RunFrames(2);
+        Assert.False(first.IsAlive);
+        Assert.Equal(0, app.Count<AvatarResults>());
+        WaitBuiltAhead(app, "AvatarCreator");
+        app.Test.Tap("ButtonCreateAvatar");
+        app.Test.RunFrames(2);
+
+        var again = ScreenManager.CurrentRoot!;
+        Assert.NotSame(first, again);
+        Assert.Equal(1, app.Count<AvatarEditor>());
+        Assert.Empty(LayoutValidator.CheckAllBound(again));
+        Assert.Equal(["Landing", "AvatarCreator", "Landing", "AvatarCreator"], app.Screens.Select(s => s.Screen).Where(s => s != "Splash" && s != "Downloader"));
+    }
+}

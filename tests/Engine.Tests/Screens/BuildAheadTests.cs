@@ -1,0 +1,104 @@
+using Tamblewick.Engine.Tests.UI;
+
+namespace Tamblewick.Engine.Tests.Screens;
+
+/// <summary>Counts how often it is made and records its hooks with the thread they ran on.</summary>
+public sealed class MadeCounter : Component
+{
+    public static int Made;
+    public readonly List<string> Hooks = [];
+    public int MadeOnThread = Environment.CurrentManagedThreadId;
+    public string Label = "";
+
+    public MadeCounter() => Interlocked.Increment(ref Made);
+
+    protected internal override void Awake() => Hooks.Add($"Awake {Time.FrameCount}");
+    protected internal override void OnEnable() => Hooks.Add($"OnEnable {Time.FrameCount}");
+    protected internal override void Start() => Hooks.Add($"Start {Time.FrameCount}");
+}
+
+public sealed class BuildAheadTests : IDisposable
+{
+    private readonly LayoutHost _h = new();
+
+    public BuildAheadTests()
+    {
+        MadeCounter.Made = 0;
+        _h.Layout("Screens/Next", """
+            <Element name="Next">
+              <Canvas />
+              <MadeCounter Label="built from the layout" />
+              <Element name="Hidden" active="false"><MadeCounter /></Element>
+            </Element>
+            """);
+        _h.Layout("Screens/Broken", "<Element name=\"Broken\"><Image sprite=\"UI/none\" /></Element>");
+    }
+
+    public void Dispose() => _h.Dispose();
+
+    private void WaitBuilt(string name)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!ScreenManager.IsBuiltAhead(name))
+        {
+            Assert.True(waited.Elapsed.TotalSeconds < 20, $"{name} was not built ahead");
+            Thread.Sleep(5);
+        }
+    }
+
+    [Fact]
+    public void A_screen_built_ahead_is_made_on_a_worker_and_wakes_only_when_it_is_loaded_in_the_usual_order()
+    {
+        ScreenManager.BuildAhead("Next");
+        WaitBuilt("Next");
+        _h.Frames(3);
+        Assert.Equal(2, MadeCounter.Made);
+        Assert.Empty(_h.Host.Scene.FindObjectsOfType<MadeCounter>(includeInactive: true));
+
+        var loadFrame = Time.FrameCount;
+        var root = ScreenManager.LoadScreen("Next");
+        _h.Frames();
+
+        Assert.Equal(2, MadeCounter.Made);
+        var counter = root.GetComponent<MadeCounter>()!;
+        Assert.NotEqual(Environment.CurrentManagedThreadId, counter.MadeOnThread);
+        Assert.Equal("built from the layout", counter.Label);
+        Assert.Equal([$"Awake {loadFrame}", $"OnEnable {loadFrame}", $"Start {loadFrame + 1}"], counter.Hooks);
+        Assert.Empty(root.Find("Hidden")!.GetComponent<MadeCounter>()!.Hooks);
+        Assert.Equal("Next", ScreenManager.CurrentScreen);
+    }
+
+    [Fact]
+    public void A_tree_built_ahead_is_used_once_then_loads_build_anew()
+    {
+        ScreenManager.BuildAhead("Next");
+        WaitBuilt("Next");
+        var first = ScreenManager.LoadScreen("Next");
+        _h.Frames();
+        var again = ScreenManager.LoadScreen("Next");
+        _h.Frames();
+
+        Assert.False(first.IsAlive);
+        Assert.NotSame(first, again);
+        Assert.Equal(4, MadeCounter.Made);
+        Assert.Equal(3, again.GetComponent<MadeCounter>()!.Hooks.Count);
+        Assert.False(ScreenManager.IsBuiltAhead("Next"));
+    }
+
+    [Fact]
+    public void A_tree_built_before_the_resources_changed_is_dropped_and_a_broken_screen_still_reports_at_its_load()
+    {
+        ScreenManager.BuildAhead("Next");
+        WaitBuilt("Next");
+        _h.Host.Resources.RegisterLoader<string>((_, _) => null);
+        Assert.False(ScreenManager.IsBuiltAhead("Next"));
+        var root = ScreenManager.LoadScreen("Next");
+        Assert.Equal(Environment.CurrentManagedThreadId, root.GetComponent<MadeCounter>()!.MadeOnThread);
+
+        ScreenManager.BuildAhead("Broken");
+        Thread.Sleep(200);
+        Assert.Throws<LayoutException>(() => ScreenManager.LoadScreen("Broken"));
+        Assert.True(_h.Test.LogContains("[ScreenManager] cannot load screen Broken"));
+        Assert.Equal("Next", ScreenManager.CurrentScreen);
+    }
+}

@@ -325,12 +325,7 @@ public sealed class AvatarDisplay : Component
     /// A built-in picture owned by the picture cache alone: the resource cache forgets it at once, so releasing it
     /// later never leaves a freed picture for the next load of the same key.
     /// </summary>
-    private static Sprite? LoadBuiltInPicture(string key)
-    {
-        var sprite = Resources.Load<Sprite>(key);
-        Resources.Unload(key);
-        return sprite;
-    }
+    private static Sprite? LoadBuiltInPicture(string key) => Resources.LoadUncached<Sprite>(key);
 
     private static string OverlayPath(string path, bool builtIn, string suffix) =>
         builtIn ? path + suffix : path.Replace(".png", suffix + ".png", StringComparison.Ordinal);

@@ -46,6 +46,13 @@ public sealed partial class AvatarResultsDisplay : Component
         logosForGif?.SetActive(false);
     }
 
+    /// <summary>
+    /// Readies a power type's still background, at the sizes the result screen draws it, while that screen is built
+    /// ahead (the editor calls this once a type is chosen, before the result screen opens and shows it).
+    /// </summary>
+    public static void PrepareStillBackground(string powertype) =>
+        ScreenManager.PrepareRasterAhead("AvatarCreatorResult", StillBackgroundFolder + powertype, "ScreenBackdrop", "PictureArea/ImageStatic");
+
     public void SetPowerType(string powertype)
     {
         if (string.IsNullOrEmpty(powertype))

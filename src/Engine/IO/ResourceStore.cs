@@ -124,6 +124,27 @@ public sealed class ResourceStore
         return loaded;
     }
 
+    /// <summary>
+    /// The resource for the caller alone, kept out of the cache: a cached one is taken out of it (as
+    /// <see cref="Unload"/> does), else it is loaded without entering it, which leaves the cache, and so the
+    /// layouts compiled against it, as they were.
+    /// </summary>
+    public T? LoadUncached<T>(string key) where T : class
+    {
+        bool cached;
+        lock (_lock) cached = _cache.Keys.Any(k => k.Key == key);
+        var loader = FindLoader(typeof(T));
+        if (cached || loader is null)
+        {
+            var hit = Load<T>(key);
+            Unload(key);
+            return hit;
+        }
+        var loaded = loader.Load(key, this) as T;
+        if (loaded is null) LogMissing(key, typeof(T));
+        return loaded;
+    }
+
     /// <summary>Forgets every cached object of a key; the next load reads the file again.</summary>
     public void Unload(string key)
     {
@@ -277,5 +298,6 @@ public static class Resources
     public static void RegisterLoader<T>(Func<string, ResourceStore, T?> loader, bool cache = true) where T : class =>
         Store.RegisterLoader(loader, cache);
     public static void Unload(string key) => Store.Unload(key);
+    public static T? LoadUncached<T>(string key) where T : class => Store.LoadUncached<T>(key);
     public static int UnloadUnused() => Store.UnloadUnused();
 }

@@ -166,8 +166,12 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         return null;
     }
 
+    /// <summary>
+    /// The drawn size nearest to this one. A raster prepared ahead and never drawn does not stand in: it was made for a
+    /// size that was expected, and a different size asked for means the expectation was wrong.
+    /// </summary>
     private Raster? Nearest(int w, int h) =>
-        _rasters.Where(r => !r.Texture.IsReleased).MinBy(r => Math.Abs(r.Width - w) + Math.Abs(r.Height - h));
+        _rasters.Where(r => !r.Texture.IsReleased && r.Frame != long.MinValue).MinBy(r => Math.Abs(r.Width - w) + Math.Abs(r.Height - h));
 
     private Texture2D Use(Raster r, long frame)
     {

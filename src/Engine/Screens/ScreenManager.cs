@@ -61,6 +61,13 @@ public static class ScreenManager
     /// </summary>
     public static void BuildAhead(string name, TimeSpan delay = default) => _ahead.Start(ScreenFolder + name, EngineHost.Current.Resources, delay);
 
+    /// <summary>
+    /// A picture the named screen's code will show on some of its images (by path from the screen's root) once it
+    /// opens: rasterised ahead at those images' sizes, on a worker, when the screen is built or being built ahead.
+    /// </summary>
+    public static void PrepareRasterAhead(string name, string spriteKey, params string[] imagePaths) =>
+        _ahead.PrepareRaster(ScreenFolder + name, spriteKey, imagePaths, EngineHost.Current.Resources);
+
     /// <summary>True when a tree of the named screen, built ahead, waits for its load.</summary>
     public static bool IsBuiltAhead(string name) => _ahead.IsReady(ScreenFolder + name, EngineHost.Current.Resources);
 }

@@ -4,7 +4,8 @@ namespace Tamblewick.Engine;
 /// Screens built on a worker while another screen shows, so opening one later only adds a finished tree. A tree
 /// built ahead is what instantiating its layout gives (detached, fields bound, no hook run), so nothing the user
 /// sees or the screen's code observes changes: its components wake when the screen is loaded, as always. The worker
-/// also compiles the code of the tree's component types. A tree is used once; it is dropped when the resource store
+/// also compiles the code of the tree's component types and rasterises its vector pictures at the size they will be
+/// drawn (the root scaled as its canvas scaler will scale it). A tree is used once; it is dropped when the resource store
 /// changed since it was built (a reload of pictures or loaders), when it is not done in time, or when it failed
 /// (the load then builds the screen itself and reports the problem as usual).
 /// </summary>
@@ -17,6 +18,8 @@ internal sealed class ScreensAhead
         public readonly long StoreVersion = storeVersion;
         public volatile Element? Tree;
         public volatile bool Done;
+        /// <summary>Set (under the entry's lock) once a load took the tree: from then on only the app thread touches it.</summary>
+        public bool Taken;
     }
 
     /// <summary>Starts building the layout on a worker unless a tree of it is built or being built.</summary>
@@ -52,11 +55,80 @@ internal sealed class ScreensAhead
     /// <summary>The finished tree of the layout, taken (the next call gives none), or none.</summary>
     public Element? Take(string key, ResourceStore store)
     {
+        Entry? entry;
         lock (_built)
+            if (!_built.Remove(key, out entry)) return null;
+        lock (entry)
         {
-            if (!_built.Remove(key, out var entry)) return null;
-            return entry.Done && entry.StoreVersion == store.CacheVersion ? entry.Tree : null;
+            if (!entry.Done || entry.StoreVersion != store.CacheVersion) return null;
+            entry.Taken = true;
+            return entry.Tree;
         }
+    }
+
+    /// <summary>
+    /// Once the layout's tree is built ahead (now or later), rasterises a picture on a worker at the sizes the images at
+    /// those paths draw it (a picture the screen's code will show there when it opens). Nothing when no tree is built
+    /// or being built, or a path names no image.
+    /// </summary>
+    public void PrepareRaster(string key, string spriteKey, IReadOnlyList<string> imagePaths, ResourceStore store)
+    {
+        Entry? entry;
+        lock (_built) _built.TryGetValue(key, out entry);
+        if (entry is null || entry.StoreVersion != store.CacheVersion) return;
+        new Thread(() =>
+        {
+            try
+            {
+                if (store.Load<Sprite>(spriteKey) is not { } sprite) return;
+                while (!entry.Done) Thread.Sleep(5);
+                Paint(RastersAsShown(entry, t => imagePaths.Select(p => t.Find(p)?.GetComponent<Image>()).OfType<Image>(), sprite));
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Only a head start, as above.
+            }
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "screen ahead raster",
+        }.Start();
+    }
+
+    /// <summary>
+    /// The rasters the tree's images will draw, read with its root scaled as its canvas scaler scales it once shown;
+    /// the scale is put back, so the tree is as built when it wakes. None once a load took the tree.
+    /// </summary>
+    private static List<(SvgPicture Picture, int Width, int Height)> RastersAsShown(Entry entry, Func<Element, IEnumerable<Image>> images, Sprite? sprite)
+    {
+        var found = new List<(SvgPicture, int, int)>();
+        lock (entry)
+        {
+            if (entry.Taken || entry.Tree is not { } tree) return found;
+            var root = tree.RectTransform;
+            var built = root.LocalScale;
+            if (tree.GetComponent<CanvasScaler>() is { } scaler)
+            {
+                var s = scaler.ScaleFactorFor(EngineHost.Current.ScreenSize);
+                root.LocalScale = new System.Numerics.Vector2(s, s);
+            }
+            try
+            {
+                foreach (var image in images(tree))
+                    if (image.TryRasterSize(sprite, out var picture, out var w, out var h)) found.Add((picture, w, h));
+            }
+            finally
+            {
+                root.LocalScale = built;
+            }
+        }
+        return found;
+    }
+
+    private static void Paint(List<(SvgPicture Picture, int Width, int Height)> rasters)
+    {
+        foreach (var (picture, w, h) in rasters.Distinct()) picture.Prepare(w, h);
     }
 
     private static void Build(string key, ResourceStore store, Entry entry)
@@ -66,6 +138,8 @@ internal sealed class ScreensAhead
             var tree = LayoutInstantiator.Instantiate(LayoutLibrary.Get(key, store), store);
             CodeWarmup.CompileTypes(tree.SelfAndDescendants().SelectMany(e => e.Components).Select(c => c.GetType()).Distinct());
             entry.Tree = tree;
+            entry.Done = true;
+            Paint(RastersAsShown(entry, t => t.GetComponentsInChildren<Image>().Where(i => i.Enabled), null));
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

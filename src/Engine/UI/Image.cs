@@ -71,6 +71,23 @@ public class Image : Graphic
         context.List.Quad(texture, dest, sourceCut, color, Rotation);
     }
 
+    /// <summary>
+    /// The vector picture (its own, or the one given) and the pixel size this image draws it at over its rectangle
+    /// now; false for a bitmap, no picture or an empty rectangle. Reads only (any thread: a screen built ahead).
+    /// </summary>
+    internal bool TryRasterSize(Sprite? sprite, out SvgPicture picture, out int width, out int height)
+    {
+        sprite ??= ActiveSprite;
+        (picture, width, height) = (null!, 0, 0);
+        if (sprite?.Vector is not SvgPicture svg) return false;
+        var rect = RectTransform.WorldRect;
+        if (rect.Width <= 0 || rect.Height <= 0) return false;
+        var dest = PreserveAspect ? FitAspect(rect, sprite.Rect.Width, sprite.Rect.Height) : rect;
+        (width, height) = Cover && Type == ImageType.Simple ? CoveringSize(sprite, dest, out _) : PixelSize(dest);
+        picture = svg;
+        return width > 0 && height > 0;
+    }
+
     private static Texture2D TextureAt(DrawContext context, Sprite sprite, int w, int h) =>
         context.ForCapture ? sprite.TextureFor(w, h) : sprite.TextureForScreen(w, h);
 
@@ -80,8 +97,7 @@ public class Image : Graphic
         var pw = sprite.Rect.Width;
         var ph = sprite.Rect.Height;
         if (pw <= 0 || ph <= 0 || dest.Width <= 0 || dest.Height <= 0) return;
-        var scale = MathF.Max(dest.Width / pw, dest.Height / ph);
-        var (w, h) = PixelSize(new Rect(0, 0, pw * scale, ph * scale));
+        var (w, h) = CoveringSize(sprite, dest, out var scale);
         var texture = TextureAt(context, sprite, w, h);
         var full = sprite.SourceIn(texture);
         var keepX = dest.Width / (pw * scale);
@@ -89,6 +105,16 @@ public class Image : Graphic
         var source = new Rect(full.X + full.Width * (1 - keepX) / 2, full.Y + full.Height * (1 - keepY) / 2,
             full.Width * keepX, full.Height * keepY);
         context.List.Quad(texture, dest, source, color);
+    }
+
+    /// <summary>The pixel size of the whole picture scaled to cover the rectangle, and that scale (0 by 0 when either is empty).</summary>
+    private static (int Width, int Height) CoveringSize(Sprite sprite, Rect dest, out float scale)
+    {
+        var (pw, ph) = (sprite.Rect.Width, sprite.Rect.Height);
+        scale = 0;
+        if (pw <= 0 || ph <= 0 || dest.Width <= 0 || dest.Height <= 0) return (0, 0);
+        scale = MathF.Max(dest.Width / pw, dest.Height / ph);
+        return PixelSize(new Rect(0, 0, pw * scale, ph * scale));
     }
 
     /// <summary>Cuts the destination and the top-left based source rectangle to the fill amount.</summary>

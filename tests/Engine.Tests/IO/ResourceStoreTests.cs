@@ -79,6 +79,25 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
+    public void An_uncached_load_leaves_the_cache_and_its_version_alone_and_takes_out_a_cached_object()
+    {
+        _folders.AddResource("UI/art.svg", Svg);
+        using var host = _folders.NewHost();
+        var store = host.Resources;
+        var version = store.CacheVersion;
+
+        var own = store.LoadUncached<Sprite>("UI/art")!;
+        Assert.NotSame(own, store.LoadUncached<Sprite>("UI/art"));
+        Assert.Equal(version, store.CacheVersion);
+
+        var shared = store.Load<Sprite>("UI/art")!;
+        Assert.Same(shared, store.LoadUncached<Sprite>("UI/art"));
+        Assert.NotSame(shared, store.Load<Sprite>("UI/art"));
+        Assert.NotEqual(version, store.CacheVersion);
+        Assert.Null(store.LoadUncached<Sprite>("UI/none"));
+    }
+
+    [Fact]
     public void A_font_resource_is_named_after_its_key()
     {
         _folders.AddResource("Fonts/Comfortaa.json", "{\"Families\":[\"Comfortaa\",\"DejaVu Sans\"],\"Bold\":true}");

@@ -130,6 +130,20 @@ public sealed class SvgPictureTests : IDisposable
     }
 
     [Fact]
+    public void A_raster_prepared_ahead_and_never_drawn_does_not_stand_in_for_another_size()
+    {
+        using var svg = SvgPicture.FromText(HalfRedHalfBlue)!;
+        svg.Prepare(400, 200);
+
+        var asked = svg.RasteriseForScreen(40, 20);
+
+        Assert.Equal((40, 20), (asked.Width, asked.Height));
+        _host.Host.Step(1 / 60f);
+        // Once drawn, a size stands in as usual.
+        Assert.Same(asked, svg.RasteriseForScreen(60, 30));
+    }
+
+    [Fact]
     public void SvgFilesLoadAsVectorSpritesAndBrokenSvgGivesNone()
     {
         var path = Path.Combine(_host.Folder, "art.svg");

@@ -36,6 +36,39 @@ public sealed class BuildAheadTests : IDisposable
 
     public void Dispose() => _h.Dispose();
 
+    [Fact]
+    public void Pictures_of_a_screen_built_ahead_and_one_its_code_will_show_are_rasterised_at_the_size_it_draws_them()
+    {
+        using var h = new LayoutHost(new System.Numerics.Vector2(540, 960), draw: true);
+        const string svg = "<svg xmlns='http://www.w3.org/2000/svg' width='20' height='10'><rect width='20' height='10' fill='#f00'/></svg>";
+        h.Resource("UI/wide.svg", svg);
+        h.Resource("UI/later.svg", svg);
+        h.Layout("Screens/Art", """
+            <Element name="Art">
+              <Canvas />
+              <CanvasScaler ReferenceResolution="1080,1920" />
+              <Element name="Banner" anchor="0.5,0.5" size="400,100"><Image Sprite="UI/wide" /></Element>
+              <Element name="Filled" anchor="0.5,0.5" size="300,300"><Image /></Element>
+              <Element name="Off" active="false" size="800,800"><Image Sprite="UI/wide" /></Element>
+            </Element>
+            """);
+        var wide = (SvgPicture)h.Host.Resources.Load<Sprite>("UI/wide")!.Vector!;
+        var later = (SvgPicture)h.Host.Resources.Load<Sprite>("UI/later")!.Vector!;
+
+        ScreenManager.BuildAhead("Art");
+        ScreenManager.PrepareRasterAhead("Art", "UI/later", "Filled");
+        WaitBuilt("Art");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while ((wide.CachedSizeCount == 0 || later.CachedSizeCount == 0) && waited.Elapsed.TotalSeconds < 20) Thread.Sleep(5);
+
+        Assert.Equal((1, 1), (wide.CachedSizeCount, later.CachedSizeCount));
+        var root = ScreenManager.LoadScreen("Art");
+        root.Find("Filled")!.GetComponent<Image>()!.Sprite = h.Host.Resources.Load<Sprite>("UI/later");
+        h.Frames();
+        Assert.Equal((1, 1), (wide.CachedSizeCount, later.CachedSizeCount));
+        Assert.Equal(0.5f, root.RectTransform.LocalScale.X, 3);
+    }
+
     private void WaitBuilt(string name)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();

@@ -95,6 +95,7 @@ public sealed class AvatarEditorPowerSelect : Component
             matched |= selected;
         }
         if (btnContinue is not null) btnContinue.Interactable = matched;
+        if (matched) AvatarResultsDisplay.PrepareStillBackground(powertype!);
     }
 
     /// <summary>Leaves the selector without choosing (the close control and the back key).</summary>

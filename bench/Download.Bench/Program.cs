@@ -36,11 +36,13 @@ public static class Program
             Console.WriteLine($"{parts} parts, {parts * 4} pictures, {pictureBytes / 1024.0 / 1024:0.0} MB, server {server.BaseUrl}");
 
             var feedMs = Median(5, () => Curl(server.BaseUrl + "/api/get_avatar_data/", null));
+            var data = Path.Combine(work, "data");
+            var full = Download(server, data);
+            // The picture list is read with a client of this process only after the app's first download, whose
+            // first request must meet the HTTP code as cold as a fresh program does.
             var pictureUrls = PictureUrls(server);
             var curlMs = Median(3, () => Curl(null, pictureUrls));
             var curlWithFeedMs = Median(3, () => Curl(null, [server.BaseUrl + "/api/get_avatar_data/", .. pictureUrls]));
-            var data = Path.Combine(work, "data");
-            var full = Download(server, data);
             var mediaBefore = MediaRequests(server);
             var upToDate = Enumerable.Range(0, 5).Select(_ => Download(server, data)).ToList();
             var mediaDuring = MediaRequests(server) - mediaBefore;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Tamblewick.Engine;
 
 namespace Tamblewick.App;
@@ -6,13 +7,22 @@ namespace Tamblewick.App;
 /// <summary>
 /// The splash has no text; the "Downloader" screen after it has the app's first labels and starts the downloads.
 /// Once the splash's first frame is on screen, its copy is loaded (on the app thread, as copy always is), then a
-/// worker compiles the layouts of the screen and of the downloads it starts and readies the label font (looked up,
-/// shaped and rasterised), so the frames that open the screen and start the downloads do not wait for that.
+/// worker compiles the layouts of the screen and of the downloads it starts, readies the label font (looked up,
+/// shaped and rasterised at the screen's size), rasterises the spinner's frames and, when the screen will
+/// download, sends one request on the loopback through the app's HTTP client, so the frames that open the screen,
+/// turn the spinner and start the downloads do not wait for that.
 /// </summary>
 public static class DownloaderWarmup
 {
     private static readonly string[] Layouts =
         [ScreenManager.ScreenFolder + "Downloader", "prefabs/DownloaderAvatarAssets", "prefabs/DownloaderCmsData"];
+
+    // What the "Downloader" layout draws: its scaler's reference and match, the message's and the progress label's
+    // font sizes and the spinner's side, in layout units.
+    private static readonly Vector2 LayoutReference = new(1080, 1920);
+    private const float LayoutMatch = 0.5f;
+    private static readonly float[] LabelSizes = [56, 44];
+    private const float SpinnerSide = 300;
 
     /// <summary>A task for the splash: waits for the first frame, then starts the warm-up.</summary>
     public static IEnumerator AfterFirstFrame()
@@ -24,12 +34,16 @@ public static class DownloaderWarmup
         var sample = LanguageCntrl.LangParseTxt(LanguageCntrl.getLanguageJSON(), "downloader_message") + " 0123456789 /";
         var font = LanguageCntrl.LanguageFont;
         var resources = EngineHost.Current.Resources;
+        var downloads = AppController.InternetAvailable && ApiController.HasServer;
+        var scale = CanvasScaler.ScaleFactor(LayoutReference, LayoutMatch, EngineHost.Current.ScreenSize);
         new Thread(() =>
         {
             try
             {
                 foreach (var layout in Layouts) LayoutInstantiator.TryPrepare(layout, resources);
-                TextWarmup.Warm(font, sample, [56, 44]);
+                TextWarmup.Warm(font, sample, LabelSizes.Select(size => size * scale));
+                SceneDownloader.PrepareSpinner(resources, (int)MathF.Round(SpinnerSide * scale));
+                if (downloads) WebRequestWarmup.Run();
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {

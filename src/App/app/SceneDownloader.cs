@@ -29,6 +29,12 @@ public sealed class SceneDownloader : Component
             foreach (var key in SpinnerFrames) resources.Load<Sprite>(key);
         });
     }
+
+    /// <summary>Rasterises the spinner's frames at the pixel size they will be drawn (any thread), so none waits for it on screen.</summary>
+    internal static void PrepareSpinner(ResourceStore resources, int pixelSide)
+    {
+        foreach (var key in SpinnerFrames) (resources.Load<Sprite>(key)?.Vector as SvgPicture)?.Prepare(pixelSide, pixelSide);
+    }
     private bool _contentUnreachable;
 
     protected override void Start()

@@ -135,6 +135,10 @@ public sealed class ClipStream : IDisposable
         {
             foreach (var b in kept.Values) b.Dispose();
             _frames.Writer.TryComplete();
+            // Nothing more is decoded: the spare frames are freed here, and frames handed back from now on are freed
+            // by the caller one at a time, so the end of a clip (often a screen change) has none left to free.
+            _spare.Writer.TryComplete();
+            while (_spare.Reader.TryRead(out var spare)) spare.Dispose();
             _data.Dispose();
         }
     }

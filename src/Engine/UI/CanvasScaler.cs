@@ -14,12 +14,15 @@ public class CanvasScaler : Component, ILayoutController
     public float MatchWidthOrHeight { get; set; }
 
     /// <summary>Screen pixels per layout unit for a screen size.</summary>
-    public float ScaleFactorFor(Vector2 screen)
+    public float ScaleFactorFor(Vector2 screen) => ScaleFactor(ReferenceResolution, MatchWidthOrHeight, screen);
+
+    /// <summary>Screen pixels per layout unit of a layout made for <paramref name="reference"/> (any thread).</summary>
+    public static float ScaleFactor(Vector2 reference, float matchWidthOrHeight, Vector2 screen)
     {
-        if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
-        var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-        var logWidth = MathF.Log2(screen.X / ReferenceResolution.X);
-        var logHeight = MathF.Log2(screen.Y / ReferenceResolution.Y);
+        if (reference.X <= 0 || reference.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
+        var match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        var logWidth = MathF.Log2(screen.X / reference.X);
+        var logHeight = MathF.Log2(screen.Y / reference.Y);
         return MathF.Pow(2, logWidth + (logHeight - logWidth) * match);
     }
 

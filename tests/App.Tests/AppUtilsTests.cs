@@ -49,14 +49,27 @@ public class AppUtilsTests
         EngineHost.Current.Scene.Add(owner);
         var component = owner.AddComponent<CanvasGroup>();
 
+        // A stored picture cut short (its header and first rows only) would show as a blank or half picture.
+        var truncated = Application.PersistentDataPath + "/truncated.png";
+        using (var picture = new Texture2D(64, 64))
+        {
+            var noise = new Random(7);
+            for (var y = 0; y < 64; y++)
+                for (var x = 0; x < 64; x++) picture.SetPixel(x, y, new Color(noise.NextSingle(), noise.NextSingle(), noise.NextSingle(), 1));
+            var whole = picture.EncodeToPng();
+            File.WriteAllBytes(truncated, whole[..(whole.Length / 2)]);
+        }
+
         var textures = new List<Texture2D?>();
         component.StartTask(AppUtils.LoadTextureFromFileSystem(Application.PersistentDataPath + "/missing.png", textures.Add));
         component.StartTask(AppUtils.LoadTextureFromFileSystem(broken, textures.Add));
-        Assert.True(AppHost.WaitFor(app.Test, () => textures.Count == 2));
+        component.StartTask(AppUtils.LoadTextureFromFileSystem(truncated, textures.Add));
+        Assert.True(AppHost.WaitFor(app.Test, () => textures.Count == 3));
 
         Assert.All(textures, Assert.Null);
         Assert.True(app.Test.LogContains("cannot read the picture"));
         Assert.True(app.Test.LogContains("broken.png is not a picture"));
+        Assert.True(app.Test.LogContains("truncated.png is not a picture"));
 
         // A loader whose component is gone never calls back.
         var late = new List<Sprite?>();

@@ -68,6 +68,8 @@ public sealed class WebPageOverlayTests(PolicyPageServer server) : IClassFixture
         Assert.Equal("earlier page", File.ReadAllText(app.Test.DataFolder + "/terms-online.html"));
         Assert.False(File.Exists(app.Test.DataFolder + "/terms.html")); // copied only while no online copy exists
         Assert.Contains(overlay.webview!.Page.Blocks, b => b.PlainText == "Privacy policy");
+        // The device is online: the note says the page failed, not that the user is offline.
+        Assert.Equal(LanguageCntrl.GetCopy("webview_stored_copy"), overlay.TextNotice!.Value);
     }
 
     [Fact]

@@ -41,7 +41,8 @@ public static class AppUtils
             return null;
         }
         var texture = new Texture2D(4, 4);
-        if (request.Bytes is { Length: > 0 } bytes && texture.LoadImage(bytes)) return texture;
+        // Stored pictures were checked whole when they were written: one that is not whole now is damaged.
+        if (request.Bytes is { Length: > 0 } bytes && texture.LoadImage(bytes, completeOnly: true)) return texture;
         texture.Dispose();
         Debug.LogWarning($"[AppUtils] {path} is not a picture");
         return null;

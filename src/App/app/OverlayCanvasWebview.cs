@@ -144,7 +144,8 @@ public sealed class OverlayCanvasWebview : Component, IWebviewOverlay
             ShowingStoredCopy = true;
             webview.LoadHtml(stored, url);
             webview.ScrollToAnchor(url == AppController.TermsPageUrl ? "terms" : "privacy");
-            _standingNotice = LanguageCntrl.GetCopy("webview_offline_copy");
+            // Online, the page's own server failed: saying "offline" would send the user to check the wrong thing.
+            _standingNotice = LanguageCntrl.GetCopy(request is null ? "webview_offline_copy" : "webview_stored_copy");
             SetNotice(_standingNotice);
         }
         webview.Show(fade: false, duration: 0.4f);

@@ -16,6 +16,7 @@ public sealed class AvatarResults : Component
     private bool _savedAnimated;
     private bool _savedBlank;
     private VIEW_STATE _viewState;
+    private VIEW_STATE _lastSavedView;
 
     public VIEW_STATE ViewState => _viewState;
 
@@ -48,6 +49,7 @@ public sealed class AvatarResults : Component
             _navOptions.OnSaveAvatar += handleSaveAvatar;
             _navOptions.OnEmailAvatar += handleEmailAvatar;
         }
+        GallerySaver.CopyFailed += handleGalleryCopyFailed;
 
         if (powerType.Length > 0)
         {
@@ -93,6 +95,7 @@ public sealed class AvatarResults : Component
     {
         Debug.Log("handleScreenshotSaved()");
         _navOptions?.SetSavedStatus("Saved");
+        _lastSavedView = _viewState;
         switch (_viewState)
         {
             case VIEW_STATE.STATIC: _savedStatic = true; break;
@@ -106,6 +109,25 @@ public sealed class AvatarResults : Component
     {
         Debug.Log("handleScreenshotNOTSaved()");
         _navOptions?.SetSavedStatus("Save To Pictures");
+        // Say why nothing was saved: the gallery was refused, or the picture could not be written.
+        var refused = GallerySaver.CheckPermission(GalleryAccess.Write, GalleryMedia.Image) == GalleryPermission.Denied;
+        AppController.ShowNotificationFromCopyId(refused ? "save_failed" : "picture_not_saved");
+    }
+
+    /// <summary>
+    /// The gallery could not take a picture it was given after the save had been reported done (a full or
+    /// locked Pictures folder): that view counts as not saved again, so the child can try once more.
+    /// </summary>
+    public void handleGalleryCopyFailed(string album)
+    {
+        switch (_lastSavedView)
+        {
+            case VIEW_STATE.STATIC: _savedStatic = false; break;
+            case VIEW_STATE.ANIMATED: _savedAnimated = false; break;
+            default: _savedBlank = false; break;
+        }
+        if (_lastSavedView == _viewState) _navOptions?.SetSavedStatus("Save To Pictures");
+        AppController.ShowNotificationFromCopyId("picture_not_saved");
     }
 
     public void handleScreenshotEncoded(string encodedScreenshot)
@@ -147,5 +169,6 @@ public sealed class AvatarResults : Component
             _navOptions.OnSaveAvatar -= handleSaveAvatar;
             _navOptions.OnEmailAvatar -= handleEmailAvatar;
         }
+        GallerySaver.CopyFailed -= handleGalleryCopyFailed;
     }
 }

@@ -21,7 +21,17 @@ public static class GallerySaver
 
     private static PermissionRequest? _pending;
 
-    static GallerySaver() => EngineHost.Created += _ => _pending = null;
+    static GallerySaver() => EngineHost.Created += _ =>
+    {
+        _pending = null;
+        CopyFailed = null;
+    };
+
+    /// <summary>
+    /// Raised on the app's thread when a copy into the album failed (an unwritable or full Pictures folder), with
+    /// the album folder; the picture file given to the save is left where it was.
+    /// </summary>
+    public static event Action<string>? CopyFailed;
 
     /// <summary>The layout of the permission prompt.</summary>
     public static string PromptTemplate { get; set; } = "prefabs/OverlayGalleryPermission";
@@ -71,7 +81,11 @@ public static class GallerySaver
         {
             var (ok, path) = CopyToFreeName(sourcePath, folder, name);
             if (!ok) Debug.LogError($"[GallerySaver] could not copy {sourcePath} into {folder}");
-            if (onComplete is not null) mainThread.Post(() => onComplete(ok, path));
+            mainThread.Post(() =>
+            {
+                if (!ok) CopyFailed?.Invoke(folder);
+                onComplete?.Invoke(ok, path);
+            });
         });
         return permission;
     }
@@ -123,18 +137,31 @@ public static class GallerySaver
             Directory.CreateDirectory(folder);
             var stem = Path.GetFileNameWithoutExtension(name);
             var extension = Path.GetExtension(name);
+            using var input = File.OpenRead(source);
             for (var n = 1; n < 10000; n++)
             {
                 var target = Path.Combine(folder, n == 1 ? name : $"{stem}_{n}{extension}");
                 if (File.Exists(target)) continue;
+                FileStream output;
                 try
                 {
-                    File.Copy(source, target, overwrite: false);
-                    return (true, target);
+                    output = new FileStream(target, FileMode.CreateNew, FileAccess.Write);
                 }
                 catch (IOException) when (File.Exists(target))
                 {
                     // Another save took this name a moment ago: try the next.
+                    continue;
+                }
+                try
+                {
+                    using (output) input.CopyTo(output);
+                    return (true, target);
+                }
+                catch (IOException)
+                {
+                    // A full disk: the half-written picture is no picture, and the next name would fail alike.
+                    TryDelete(target);
+                    throw;
                 }
             }
         }
@@ -143,6 +170,18 @@ public static class GallerySaver
             Debug.LogError($"[GallerySaver] {ex.Message}");
         }
         return (false, "");
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"[GallerySaver] could not remove the unfinished {path}: {ex.Message}");
+        }
     }
 }
 

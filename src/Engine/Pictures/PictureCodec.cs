@@ -109,6 +109,15 @@ public static class PictureCodec
     /// <summary>Decodes into a premultiplied RGBA8888 bitmap (first frame of an animation), or null.</summary>
     internal static SKBitmap? DecodeBitmap(byte[]? bytes, string name = "") => DecodeBitmap(bytes, name, out _, out _);
 
+    /// <summary>As <see cref="DecodeBitmap(byte[], string)"/>, but null for a truncated or damaged file too.</summary>
+    internal static SKBitmap? DecodeCompleteBitmap(byte[]? bytes, string name = "")
+    {
+        var bitmap = DecodeBitmap(bytes, name, out var complete, out _);
+        if (complete) return bitmap;
+        bitmap?.Dispose();
+        return null;
+    }
+
     private static SKBitmap? DecodeBitmap(byte[]? bytes, string name, out bool complete, out SKEncodedImageFormat format)
     {
         complete = false;

@@ -78,9 +78,15 @@ public sealed class Texture2D : IDisposable
     /// Replaces the pixels (and the size) with a decoded PNG, JPEG, WebP or GIF (first frame); false, with the
     /// texture unchanged, when the bytes are no picture. The id stays, the version changes, so renderers upload again.
     /// </summary>
-    public bool LoadImage(byte[] bytes)
+    public bool LoadImage(byte[] bytes) => LoadImage(bytes, completeOnly: false);
+
+    /// <summary>
+    /// Loads a picture file's pixels; with <paramref name="completeOnly"/> a truncated or damaged file loads nothing
+    /// (a file the app stored whole that no longer decodes whole is damaged, and half a picture is no use).
+    /// </summary>
+    public bool LoadImage(byte[] bytes, bool completeOnly)
     {
-        var decoded = PictureCodec.DecodeBitmap(bytes, Name);
+        var decoded = completeOnly ? PictureCodec.DecodeCompleteBitmap(bytes, Name) : PictureCodec.DecodeBitmap(bytes, Name);
         if (decoded is null) return false;
         _bitmap?.Dispose();
         _bitmap = decoded;

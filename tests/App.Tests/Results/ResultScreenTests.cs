@@ -106,6 +106,9 @@ public class ResultScreenTests
         Assert.False(r.Results.IsSaved(VIEW_STATE.STATIC));
         Assert.Single(r.SnapshotFiles());
         Assert.Empty(r.GalleryFiles());
+        Assert.Equal(LanguageCntrl.GetCopy("save_failed"), r.Test.Get("OverlayNotification/Panel/TextMessage").GetComponent<Text>()!.Value);
+        r.Tap("OverlayNotification/Panel/ButtonClose");
+        r.Test.RunFrames(2);
 
         // The answer is kept: the next save fails at once, without asking again.
         r.Save();
@@ -113,6 +116,33 @@ public class ResultScreenTests
         Assert.Null(r.Test.Find("OverlayGalleryPermission"));
         Assert.Equal(2, r.SnapshotFiles().Length);
         Assert.Equal("Save to Pictures", r.SaveLabelText);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_Pictures_folder_that_cannot_take_the_picture_says_so_keeps_the_local_file_and_offers_the_save_again(bool animated)
+    {
+        using var r = new ResultHost();
+        File.WriteAllText(r.Album, "a file where the album folder should be");
+        if (animated) r.Tap("ViewBar/ButtonViewAnimated");
+
+        r.Save();
+        Assert.True(r.WaitFor(() => r.Test.Find("OverlayNotification/Panel/TextMessage") is not null, 60));
+        r.Test.RunFrames(2);
+
+        Assert.Equal(LanguageCntrl.GetCopy("picture_not_saved"), r.Test.Get("OverlayNotification/Panel/TextMessage").GetComponent<Text>()!.Value);
+        Assert.Equal("Save to Pictures", r.SaveLabelText);
+        Assert.False(r.Results.IsSaved(animated ? VIEW_STATE.ANIMATED : VIEW_STATE.STATIC));
+        Assert.True(r.Test.LogContains("Media save result: False"));
+        if (!animated) Assert.Single(r.SnapshotFiles());
+
+        // Once the folder can be written again, the same view saves.
+        r.Tap("OverlayNotification/Panel/ButtonClose");
+        File.Delete(r.Album);
+        r.Save();
+        Assert.True(r.WaitFor(() => r.GalleryFiles(animated ? "*.gif" : "*.png").Length == 1, 60));
+        Assert.Equal("Saved!", r.SaveLabelText);
     }
 
     [Fact]

@@ -294,8 +294,9 @@ public static class ServerContent
         using var ink = new SKPaint { Color = SKColor.Parse(Palette.Ink), IsAntialias = true, IsStroke = true, StrokeWidth = 8, StrokeJoin = SKStrokeJoin.Round };
         using (var sun = new SKPaint { Color = SKColor.Parse("#FFD23F"), IsAntialias = true })
         {
-            c.DrawCircle(820, 360, 130, sun);
-            c.DrawCircle(820, 360, 130, ink);
+            // Low on the right, below where the landing screen puts the logo, so the two never overlap.
+            c.DrawCircle(850, 780, 115, sun);
+            c.DrawCircle(850, 780, 115, ink);
         }
         var hills = new[] { ("#FFFFFF", 1320f, 180f), ("#EAF6FF", 1520f, 140f), ("#FFFFFF", 1720f, 120f) };
         foreach (var (colour, y, swell) in hills)

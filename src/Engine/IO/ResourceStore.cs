@@ -119,8 +119,17 @@ public sealed class ResourceStore
         if (loader.Cache && Cached<T>(key) is { } hit) return hit;
         var loaded = loader.Load(key, this) as T;
         if (loaded is null) { LogMissing(key, typeof(T)); return null; }
-        if (loader.Cache)
-            lock (_lock) _cache[(typeof(T), key)] = loaded;
+        if (!loader.Cache) return loaded;
+        T? lost = null;
+        lock (_lock)
+        {
+            // Two threads loading one key at once (a screen built ahead on a worker while the app thread builds it):
+            // the first to arrive is the one everybody shares; the other is freed, not left without an owner.
+            if (_cache.TryGetValue((typeof(T), key), out var first) && first is T winner) (lost, loaded) = (loaded, winner);
+            else _cache[(typeof(T), key)] = loaded;
+        }
+        if (lost is Sprite sprite) PictureCache.Free(sprite);
+        else (lost as IDisposable)?.Dispose();
         return loaded;
     }
 

@@ -16,6 +16,7 @@ public static class ScreenManager
     static ScreenManager()
     {
         EngineHost.Created += _ => { CurrentScreen = ""; CurrentRoot = null; _ahead = new ScreensAhead(); };
+        EngineHost.Ending += _ => _ahead.Close();
     }
 
     /// <summary>The name of the screen loaded last ("" before any).</summary>

@@ -11,7 +11,11 @@ namespace Tamblewick.Engine;
 /// </summary>
 internal sealed class ScreensAhead
 {
+    /// <summary>How long the host's end waits for workers still building (they load pictures the host frees).</summary>
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(5);
     private readonly Dictionary<string, Entry> _built = new();
+    private int _running;
+    private volatile bool _closed;
 
     private sealed class Entry(long storeVersion)
     {
@@ -33,15 +37,57 @@ internal sealed class ScreensAhead
             if (_built.TryGetValue(key, out var known) && known.StoreVersion == store.CacheVersion) return;
             _built[key] = entry = new Entry(store.CacheVersion);
         }
+        Run("screen ahead", () =>
+        {
+            // The host's end cuts the delay short.
+            var until = DateTime.UtcNow + delay;
+            lock (_built)
+                while (!_closed && until - DateTime.UtcNow is { Ticks: > 0 } left) Monitor.Wait(_built, left);
+            if (!_closed) Build(key, store, entry);
+        });
+    }
+
+    /// <summary>
+    /// The host is ending: no new work starts, and this waits (a few seconds at most) for workers still running, so
+    /// everything they load or paint is there for the host to free.
+    /// </summary>
+    public void Close()
+    {
+        lock (_built)
+        {
+            _closed = true;
+            Monitor.PulseAll(_built);
+            var until = DateTime.UtcNow + CloseWait;
+            while (_running > 0 && DateTime.UtcNow < until) Monitor.Wait(_built, TimeSpan.FromMilliseconds(50));
+        }
+    }
+
+    private void Run(string name, Action work)
+    {
+        lock (_built)
+        {
+            if (_closed) return;
+            _running++;
+        }
         new Thread(() =>
         {
-            if (delay > TimeSpan.Zero) Thread.Sleep(delay);
-            Build(key, store, entry);
+            try
+            {
+                if (!_closed) work();
+            }
+            finally
+            {
+                lock (_built)
+                {
+                    _running--;
+                    Monitor.PulseAll(_built);
+                }
+            }
         })
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,
-            Name = "screen ahead",
+            Name = name,
         }.Start();
     }
 
@@ -76,7 +122,7 @@ internal sealed class ScreensAhead
         Entry? entry;
         lock (_built) _built.TryGetValue(key, out entry);
         if (entry is null || entry.StoreVersion != store.CacheVersion) return;
-        new Thread(() =>
+        Run("screen ahead raster", () =>
         {
             try
             {
@@ -88,12 +134,7 @@ internal sealed class ScreensAhead
             {
                 // Only a head start, as above.
             }
-        })
-        {
-            IsBackground = true,
-            Priority = ThreadPriority.BelowNormal,
-            Name = "screen ahead raster",
-        }.Start();
+        });
     }
 
     /// <summary>
@@ -131,7 +172,7 @@ internal sealed class ScreensAhead
         foreach (var (picture, w, h) in rasters.Distinct()) picture.Prepare(w, h);
     }
 
-    private static void Build(string key, ResourceStore store, Entry entry)
+    private void Build(string key, ResourceStore store, Entry entry)
     {
         try
         {
@@ -139,7 +180,7 @@ internal sealed class ScreensAhead
             CodeWarmup.CompileTypes(tree.SelfAndDescendants().SelectMany(e => e.Components).Select(c => c.GetType()).Distinct());
             entry.Tree = tree;
             entry.Done = true;
-            Paint(RastersAsShown(entry, t => t.GetComponentsInChildren<Image>().Where(i => i.Enabled), null));
+            if (!_closed) Paint(RastersAsShown(entry, t => t.GetComponentsInChildren<Image>().Where(i => i.Enabled), null));
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

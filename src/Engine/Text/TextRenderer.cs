@@ -41,7 +41,14 @@ public static class TextRenderer
                 node.Value.Frame = frame;
                 return node.Value.Texture;
             }
-            var texture = Rasterise(request);
+            // While a frame's draw list is built, first rasters are painted together at its end, on all cores.
+            var batch = RasterBatch.Current;
+            var texture = batch is null ? Rasterise(request) : NewRaster(request);
+            if (batch is not null)
+            {
+                var copy = request;
+                batch.Add(() => Paint(copy, texture));
+            }
             if (node is not null) Remove(node);
             var added = Recent.AddFirst(new CachedText(key, texture) { Frame = frame });
             Cache[key] = added;
@@ -60,8 +67,18 @@ public static class TextRenderer
     /// <summary>Draws the request into a new texture, uncached; the caller owns it.</summary>
     public static Texture2D Rasterise(in TextRequest request)
     {
-        var texture = new Texture2D(request.BoxWidth, request.BoxHeight) { Name = $"text:{Shorten(request.Text)}" };
-        if (string.IsNullOrEmpty(request.Text) || request.Color.A <= 0) return texture;
+        var texture = NewRaster(request);
+        Paint(request, texture);
+        return texture;
+    }
+
+    private static Texture2D NewRaster(in TextRequest request) =>
+        new(request.BoxWidth, request.BoxHeight) { Name = $"text:{Shorten(request.Text)}" };
+
+    /// <summary>Draws the laid-out text over a new raster of the box's size (any thread).</summary>
+    private static void Paint(in TextRequest request, Texture2D texture)
+    {
+        if (string.IsNullOrEmpty(request.Text) || request.Color.A <= 0) return;
         var layout = TextLayout.Create(request);
         var fonts = new Dictionary<SKTypeface, SKFont>();
         try
@@ -90,7 +107,6 @@ public static class TextRenderer
             foreach (var f in fonts.Values) f.Dispose();
         }
         texture.Apply();
-        return texture;
     }
 
     /// <summary>Frees every cached raster.</summary>

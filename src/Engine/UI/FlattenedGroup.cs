@@ -8,7 +8,8 @@ namespace Tamblewick.Engine;
 /// <see cref="Offset"/> and turned by <see cref="Degrees"/> around its centre. A figure of many stacked layers that
 /// sways and hops then costs one picture a frame, however many layers it has. The children keep their own
 /// rectangles (for layout and taps) and are drawn as they stand; pictures they show for the first time are painted
-/// before the group's picture is.
+/// before the group's picture is. When its screen closes, its picture is kept for the group that takes its place
+/// when the screen opens again (<see cref="FlattenedPictures"/>).
 /// </summary>
 public sealed class FlattenedGroup : Component, IDrawsChildren
 {
@@ -22,6 +23,7 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
     private DrawList _painted = new() { ClearColor = Color.Clear };
     private SoftwareRenderer? _renderer;
     private Texture2D? _picture;
+    private string? _place;
 
     private Vector2 _pivot = new(0.5f, 0.5f);
     private Vector2 _offset;
@@ -63,6 +65,7 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
         if (_list.Count == 0) return;
         // What the children draw, as seen from the rectangle's corner.
         _list.Translate(new Vector2(Border) - rect.Min);
+        if (_picture is null) TakeKeptPicture(w, h);
         if (_picture is null || _picture.Width != w || _picture.Height != h || !_list.SameAs(_painted))
         {
             // A new picture each time rather than new pixels in the old one: renderers treat a texture whose
@@ -77,6 +80,20 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
             context.Defer(() => Paint(picture, list));
         }
         context.List.Quad(_picture, Posed(new Rect(rect.X, rect.Y, w - 2 * Border, h - 2 * Border)), Color.White.WithAlpha(context.Alpha), Degrees);
+    }
+
+    /// <summary>
+    /// A group at this place that closed with its screen left its picture; it is this group's when it was painted
+    /// from what this group draws now (the same avatar on the screen opened again).
+    /// </summary>
+    private void TakeKeptPicture(int w, int h)
+    {
+        _place ??= Element.Path;
+        if (FlattenedPictures.Take(_place) is not { } kept) return;
+        if (kept.Picture.Width == w && kept.Picture.Height == h && _list.SameAs(kept.Painted))
+            (_picture, _painted) = (kept.Picture, kept.Painted);
+        else
+            kept.Picture.Dispose();
     }
 
     private void Paint(Texture2D picture, DrawList list)
@@ -104,7 +121,8 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
     {
         _renderer?.Dispose();
         _renderer = null;
-        _picture?.Dispose();
+        if (_picture is { IsReleased: false } && _place is not null) FlattenedPictures.Keep(_place, _picture, _painted);
+        else _picture?.Dispose();
         _picture = null;
     }
 }

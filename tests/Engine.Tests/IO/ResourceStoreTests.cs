@@ -97,6 +97,33 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Null(store.LoadUncached<Sprite>("UI/none"));
     }
 
+    private sealed class Held : IDisposable
+    {
+        public bool Disposed;
+        public void Dispose() => Disposed = true;
+    }
+
+    [Fact]
+    public async Task Two_threads_loading_one_key_at_once_share_the_first_and_the_other_is_freed()
+    {
+        using var host = _folders.NewHost();
+        var made = new System.Collections.Concurrent.ConcurrentBag<Held>();
+        using var bothIn = new Barrier(2);
+        host.Resources.RegisterLoader<Held>((_, _) =>
+        {
+            var held = new Held();
+            made.Add(held);
+            bothIn.SignalAndWait(TimeSpan.FromSeconds(5));
+            return held;
+        });
+
+        var loads = await Task.WhenAll(Enumerable.Range(0, 2).Select(_ => Task.Run(() => host.Resources.Load<Held>("Data/held")!)));
+
+        Assert.Same(loads[0], loads[1]);
+        Assert.Equal([false, true], made.Select(h => h.Disposed).Order());
+        Assert.Same(loads[0], host.Resources.Load<Held>("Data/held"));
+    }
+
     [Fact]
     public void A_font_resource_is_named_after_its_key()
     {

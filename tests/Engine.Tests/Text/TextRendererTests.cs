@@ -43,6 +43,24 @@ public sealed class TextRendererTests : IDisposable
     }
 
     [Fact]
+    public void First_labels_asked_for_in_a_batch_are_painted_with_it_and_look_as_painted_alone()
+    {
+        var alone = TextRenderer.Rasterise(Request("Batched label", color: Color.Red));
+
+        var batch = RasterBatch.Begin();
+        var batched = TextRenderer.Render(Request("Batched label", color: Color.Red));
+        var other = TextRenderer.Render(Request("Another one"));
+        Assert.Equal(2, batch.Count);
+        Assert.Equal((-1, -1), (InkBounds(batched).Right, InkBounds(other).Right));
+        batch.Finish();
+
+        Assert.Equal(InkBounds(alone), InkBounds(batched));
+        Assert.True(InkBounds(other).Right > 0);
+        Assert.Same(batched, TextRenderer.Render(Request("Batched label", color: Color.Red)));
+        alone.Dispose();
+    }
+
+    [Fact]
     public void EqualRequestsShareOneRasterAndOtherColoursGetTheirOwn()
     {
         var a = TextRenderer.Render(Request("Same"));

@@ -62,6 +62,32 @@ public sealed class FlattenedGroupTests
         PictureTestHost.AssertColor(Color.Green, group.Picture!.GetPixel(53, 278));
     }
 
+    [Fact]
+    public void A_group_at_the_place_of_a_destroyed_one_shows_its_kept_picture_while_its_children_draw_the_same()
+    {
+        using var host = new LayoutHost(new Vector2(400, 400), draw: true);
+        Element Open() => host.AddRoot(Scene).Find("Figure")!;
+        var figure = Open();
+        var first = figure.AddComponent<FlattenedGroup>();
+        host.Frames();
+        var picture = first.Picture!;
+
+        EngineObject.Destroy(figure.Parent);
+        var again = Open().AddComponent<FlattenedGroup>();
+        host.Frames();
+        Assert.Equal((0, false), (again.Paints, picture.IsReleased));
+        Assert.Same(picture, again.Picture);
+
+        // Something else drawn: the kept picture is let go and a new one painted.
+        EngineObject.Destroy(again.Element.Parent);
+        var changed = Open();
+        changed.Find("Hat")!.GetComponent<Image>()!.Color = Color.Green;
+        var third = changed.AddComponent<FlattenedGroup>();
+        host.Frames();
+        Assert.Equal(1, third.Paints);
+        Assert.True(picture.IsReleased);
+    }
+
     private sealed class Near : IEqualityComparer<(float, float, float, float, float)>
     {
         public bool Equals((float, float, float, float, float) a, (float, float, float, float, float) b) =>

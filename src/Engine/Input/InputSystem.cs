@@ -105,6 +105,9 @@ public sealed class InputSystem
 
     public bool GetKeyDown(Key key) => _keys.Any(k => k.Key == key);
 
+    /// <summary>Takes this frame's back key, if pressed, so nothing that runs after sees it.</summary>
+    internal bool TakeBackKey() => _keys.RemoveAll(k => k.Key == Key.Escape) > 0;
+
     public string Clipboard
     {
         get => Backend?.GetClipboard() ?? "";

@@ -40,6 +40,13 @@ public sealed class PointerRouter
 
     internal void Route(EngineHost host)
     {
+        if (_catchers.Count > 0 && host.Input.TakeBackKey())
+        {
+            // The back key closes an open popup, as a press outside it would, and closes nothing beneath it.
+            var catcher = _catchers[^1];
+            _catchers.Remove(catcher);
+            catcher.OnPressOutside();
+        }
         foreach (var t in host.Input.Touches)
         {
             switch (t.Phase)

@@ -47,6 +47,8 @@ public sealed class TextLayout
 
     private const float MaxAscent = 1.1f;
     private const float MaxDescent = 0.45f;
+    /// <summary>A best-fit label stays on one line when that line's size is at least this share of the wrapped size.</summary>
+    private const float OneLineShare = 0.85f;
 
     /// <summary>Lays out a label's request; with best fit, at the largest whole size that fits its box.</summary>
     public static TextLayout Create(in TextRequest request)
@@ -59,6 +61,11 @@ public sealed class TextLayout
         // A size that keeps every word whole beats a larger one that breaks a word between its letters.
         var best = LargestFitting(request, typeface, bold, wholeWords: true)
                    ?? (request.Wrap ? LargestFitting(request, typeface, bold, wholeWords: false) : null);
+        // A short label reads better on one line than broken in two at a size only a little larger.
+        if (best is { Lines.Count: > 1 } wrapped && !request.Text.Contains('\n') &&
+            LargestFitting(request with { Wrap = false }, typeface, bold, wholeWords: true) is { } oneLine &&
+            oneLine.FontSize >= wrapped.FontSize * OneLineShare)
+            best = oneLine;
         return best ?? LayOut(request.Text, typeface, bold, MathF.Max(1, MathF.Min(request.MinFontSize, request.MaxFontSize)),
             request.BoxWidth, request.Wrap, request.LineSpacing);
     }

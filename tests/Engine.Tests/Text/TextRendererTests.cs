@@ -106,6 +106,28 @@ public sealed class TextRendererTests : IDisposable
         Assert.Equal(48, TextLayout.Create(roomy).FontSize);
     }
 
+    [Theory]
+    [InlineData("Save and send")]
+    [InlineData("Speichern & hochladen")]
+    [InlineData("Nu permite")]
+    [InlineData("Save the picture and send it to the server before you go home")]
+    public void BestFitKeepsAShortLabelOnOneLineUnlessWrappingMakesItMuchLarger(string text)
+    {
+        var label = Request(text, 300, 150, size: 60, wrap: true, bestFit: true);
+        var oneLineSize = TextLayout.Create(label with { Wrap = false }).FontSize;
+        var wrappedSize = Enumerable.Range(8, 53).Reverse().First(size =>
+        {
+            var layout = TextLayout.Create(label with { BestFit = false, FontSize = size });
+            return layout.FitsIn(300, 150) && !layout.BrokeWords;
+        });
+
+        var chosen = TextLayout.Create(label);
+
+        var keepsOneLine = oneLineSize >= 0.85f * wrappedSize;
+        Assert.Equal(keepsOneLine, chosen.Lines.Count == 1);
+        Assert.Equal(keepsOneLine ? oneLineSize : wrappedSize, chosen.FontSize);
+    }
+
     [Fact]
     public void WrappingBreaksAtSpacesAndInsideWordsTooWideForTheBox()
     {

@@ -125,6 +125,36 @@ public sealed class DropdownTests : IDisposable
     }
 
     [Fact]
+    public void TheBackKeyClosesTheListWithoutChoosingAndGoesNoFurther()
+    {
+        var values = new List<int>();
+        _dropdown.OnValueChanged.AddListener(values.Add);
+        _scene.Test.Tap(_dropdown.Element);
+        var backSeen = false;
+        var watcher = _scene.Add("Watcher", new Vector2(10, 10), position: new Vector2(0, -800)).AddComponent<BackKeyWatcher>();
+        watcher.Seen = () => backSeen = true;
+        _scene.Frames();
+
+        _scene.Test.Back();
+        Assert.False(_dropdown.IsExpanded);
+        Assert.False(backSeen); // a panel that closes on the back key stays open
+        Assert.Empty(values);
+
+        _scene.Test.Back();
+        Assert.True(backSeen);
+    }
+
+    private sealed class BackKeyWatcher : Component
+    {
+        public Action? Seen;
+
+        protected internal override void Update()
+        {
+            if (Input.BackKeyDown) Seen?.Invoke();
+        }
+    }
+
+    [Fact]
     public void ValueStaysInsideTheOptions()
     {
         _dropdown.Value = 7;

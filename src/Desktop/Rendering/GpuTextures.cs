@@ -106,22 +106,28 @@ public sealed class GpuTextures : IDisposable
         return gpu;
     }
 
-    /// <summary>Hands the bitmap's pixels as rows without padding (copying only when its rows are padded).</summary>
+    /// <summary>
+    /// Hands the bitmap's pixels as RGBA rows without padding, copying only when its rows are padded or its pixels
+    /// are in another order (a picture painted in the software renderer's order).
+    /// </summary>
     private static void WithTightPixels(SKBitmap bitmap, Action<IntPtr> use)
     {
         var rowBytes = bitmap.Width * 4;
-        if (bitmap.RowBytes == rowBytes)
+        if (bitmap.RowBytes == rowBytes && bitmap.ColorType == SKColorType.Rgba8888)
         {
             use(bitmap.GetPixels());
             return;
         }
         var tight = new byte[rowBytes * bitmap.Height];
-        var source = bitmap.GetPixels();
-        for (var y = 0; y < bitmap.Height; y++)
-            System.Runtime.InteropServices.Marshal.Copy(source + y * bitmap.RowBytes, tight, y * rowBytes, rowBytes);
         unsafe
         {
-            fixed (byte* p = tight) use((IntPtr)p);
+            fixed (byte* p = tight)
+            {
+                var info = new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+                using var pixmap = bitmap.PeekPixels();
+                pixmap.ReadPixels(info, (IntPtr)p, rowBytes);
+                use((IntPtr)p);
+            }
         }
     }
 

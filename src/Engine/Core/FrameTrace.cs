@@ -4,7 +4,7 @@ namespace Tamblewick.Engine;
 
 /// <summary>
 /// Where a slow frame's time goes. Off unless the environment variable TW_FRAME_TRACE is set; then every frame
-/// longer than 8 ms on the app thread writes one line to standard error (starting with "[frame]"): the frame
+/// longer than 8 ms (or TW_FRAME_TRACE_MS) on the app thread writes one line to standard error (starting with "[frame]"): the frame
 /// count, the current screen, the milliseconds of each step of the frame, and the methods the JIT compiled in it
 /// (all threads); every component hook and first raster of 1 ms or more writes a line too ("[hook]", "[raster]").
 /// Costs nothing when it is off.
@@ -12,7 +12,10 @@ namespace Tamblewick.Engine;
 public static class FrameTrace
 {
     public const string Variable = "TW_FRAME_TRACE";
-    private const double SlowMs = 8;
+    /// <summary>Frames from this long are written; TW_FRAME_TRACE_MS sets another bound (a tap's frames, say).</summary>
+    private static readonly double SlowMs =
+        double.TryParse(Environment.GetEnvironmentVariable("TW_FRAME_TRACE_MS"), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out var ms) && ms > 0 ? ms : 8;
 
     private static readonly bool On = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable));
     private static readonly List<(string Step, double Ms)> Steps = [];
@@ -64,7 +67,8 @@ public static class FrameTrace
         if (!On) return;
         var total = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
         if (total < SlowMs) return;
-        var steps = string.Join(' ', Steps.Where(s => s.Ms >= 0.5).Select(s => $"{s.Step} {s.Ms:F1}"));
+        // Steps under half a millisecond are left out, unless they tell more than their time (a redraw's regions).
+        var steps = string.Join(' ', Steps.Where(s => s.Ms >= 0.5 || s.Step.EndsWith(")", StringComparison.Ordinal)).Select(s => $"{s.Step} {s.Ms:F1}"));
         var jitted = System.Runtime.JitInfo.GetCompiledMethodCount() - _jitted;
         Console.Error.WriteLine($"[frame] #{frame} {screen} {total:F1} ms: {steps}; {jitted} methods JIT");
     }

@@ -3,7 +3,8 @@ using SkiaSharp;
 namespace Tamblewick.Engine;
 
 /// <summary>
-/// A picture in memory: premultiplied RGBA8888 pixels held in a Skia bitmap stored top row first.
+/// A picture in memory: premultiplied RGBA8888 pixels held in a Skia bitmap stored top row first (a picture a
+/// renderer paints may hold the platform's BGRA order instead, see <see cref="ForPainting"/>).
 /// Pixel coordinates given to GetPixel/SetPixel have the origin at the bottom left, like screen coordinates.
 /// Renderers key their copies by <see cref="Id"/> and upload again when <see cref="Version"/> changes.
 /// </summary>
@@ -19,9 +20,13 @@ public sealed class Texture2D : IDisposable
     }
 
     /// <summary>Wraps a bitmap (converted to premultiplied RGBA8888 when it is another format).</summary>
-    public Texture2D(SKBitmap bitmap)
+    public Texture2D(SKBitmap bitmap) : this(bitmap, toRgba: true)
     {
-        if (bitmap.ColorType != SKColorType.Rgba8888 || bitmap.AlphaType != SKAlphaType.Premul)
+    }
+
+    private Texture2D(SKBitmap bitmap, bool toRgba)
+    {
+        if (toRgba && (bitmap.ColorType != SKColorType.Rgba8888 || bitmap.AlphaType != SKAlphaType.Premul))
         {
             var converted = new SKBitmap(new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
             using (var canvas = new SKCanvas(converted))
@@ -36,6 +41,17 @@ public sealed class Texture2D : IDisposable
         _bitmap = bitmap;
         Id = Interlocked.Increment(ref _nextId);
         LivePictures.Add(this);
+    }
+
+    /// <summary>
+    /// An uncleared picture for a renderer to paint into, in the pixel order given (RGBA, or the platform's
+    /// native order, which the software renderer draws from without converting).
+    /// </summary>
+    public static Texture2D ForPainting(int width, int height, SKColorType order, string name)
+    {
+        if (order != SKColorType.Rgba8888 && order != SKColorType.Bgra8888) order = SKColorType.Rgba8888;
+        var bitmap = new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), order, SKAlphaType.Premul));
+        return new Texture2D(bitmap, toRgba: false) { Name = name };
     }
 
     public long Id { get; }

@@ -85,6 +85,12 @@ public interface IRenderer : IDisposable
 
     /// <summary>Frees whatever the renderer holds for a texture the engine released.</summary>
     void ForgetTexture(long textureId);
+
+    /// <summary>
+    /// The pixel order pictures painted for the screen (a group's flattened picture) are best made in: the one
+    /// this renderer draws from without converting them first.
+    /// </summary>
+    SkiaSharp.SKColorType PictureColorType => SkiaSharp.SKColorType.Rgba8888;
 }
 
 /// <summary>An integer rectangle in pixels, origin bottom left.</summary>

@@ -46,6 +46,7 @@ public sealed class DrawContext
     {
         List = list;
         ForCapture = parent.ForCapture;
+        PictureColorType = parent.PictureColorType;
         _deferred = parent._deferred;
     }
 
@@ -65,6 +66,8 @@ public sealed class DrawContext
     public DrawList List { get; }
     /// <summary>An offscreen capture (a saved picture) wants every picture exact at once; the screen can wait a frame.</summary>
     public bool ForCapture { get; init; }
+    /// <summary>The pixel order the renderer drawing this list wants painted pictures in.</summary>
+    public SkiaSharp.SKColorType PictureColorType { get; internal set; } = SkiaSharp.SKColorType.Rgba8888;
     public float Alpha => _alpha.Count == 0 ? 1f : _alpha.Peek();
     public Rect? Clip => _clips.Count == 0 ? null : _clips.Peek();
 
@@ -144,6 +147,7 @@ public sealed class FrameBuilder
         (_list, _previous) = (_previous, _list);
         (_context, _previousContext) = (_previousContext, _context);
         _context.Reset();
+        _context.PictureColorType = host.Renderer?.PictureColorType ?? SkiaSharp.SKColorType.Rgba8888;
         _list.ClearColor = _previous.ClearColor;
         DrawOrder(host.Scene.Roots, _order);
         var rasters = RasterBatch.Begin();

@@ -32,6 +32,9 @@ public sealed class SoftwareRenderer : IRenderer
     /// <summary>Textures the renderer holds an image of now.</summary>
     public int CachedImageCount => _images.Count;
 
+    /// <summary>Pictures in the native order are drawn from their own pixels.</summary>
+    public SKColorType PictureColorType => NativeColorType;
+
     public void Render(DrawList list, int width, int height)
     {
         width = Math.Max(1, width);
@@ -44,20 +47,35 @@ public sealed class SoftwareRenderer : IRenderer
         }
         _frameNumber++;
         CopyNewTextures(list);
+        FrameTrace.Step("copies");
         var extent = _damage.Next(list, width, height, out var region);
-        if (extent != FrameDamage.Extent.Nothing)
+        FrameTrace.Step(FrameTrace.Enabled ? $"damage({extent} " + string.Join(",", _damage.Regions.Select(r => $"{r.Width}x{r.Height}")) + ")" : "");
+        if (extent == FrameDamage.Extent.Whole)
         {
-            // Only the damaged part (or all): cleared and drawn again through a clip, the rest of the frame stays.
-            var damaged = extent == FrameDamage.Extent.Whole ? new Rect(0, 0, width, height) : new Rect(region.X, region.Y, region.Width, region.Height);
-            Prepare(list, height, extent == FrameDamage.Extent.Whole ? null : damaged);
-            DrawBands(_frame, Flip(damaged, height), ToSkColor(list.ClearColor));
+            Prepare(list, height, null);
+            FrameTrace.Step("prepare");
+            DrawBands(_frame, new SKRect(0, 0, width, height), ToSkColor(list.ClearColor));
+        }
+        else if (extent == FrameDamage.Extent.Part)
+        {
+            // Only the damaged regions: each cleared and drawn again through a clip, the rest of the frame stays.
+            foreach (var part in _damage.Regions)
+            {
+                var damaged = new Rect(part.X, part.Y, part.Width, part.Height);
+                Prepare(list, height, damaged);
+                DrawBands(_frame, Flip(damaged, height), ToSkColor(list.ClearColor));
+            }
         }
         LastDamage = extent == FrameDamage.Extent.Part ? region : extent == FrameDamage.Extent.Whole ? new RectInt(0, 0, width, height) : null;
+        LastDamageRegions = extent == FrameDamage.Extent.Part ? _damage.Regions : LastDamage is { } all ? [all] : [];
         DropUnusedImages();
     }
 
     /// <summary>The part of the frame the last render drew (none when nothing changed), origin bottom left.</summary>
     public RectInt? LastDamage { get; private set; }
+
+    /// <summary>The regions the last render drew again, within <see cref="LastDamage"/> (one when it drew all).</summary>
+    public IReadOnlyList<RectInt> LastDamageRegions { get; private set; } = [];
 
     /// <summary>
     /// Areas of at least this many pixels are drawn in horizontal bands on several cores at once: every band runs
@@ -87,7 +105,37 @@ public sealed class SoftwareRenderer : IRenderer
         var top = region.Y + region.Height;
         Prepare(list, top, null, -region.X);
         DrawBands(target.Bitmap, new SKRect(0, 0, region.Width, region.Height), ToSkColor(list.ClearColor));
+        // Nothing is drawn outside the steps' rectangles, so their bounds stand for a scan of the pixels.
+        if (list.ClearColor.A == 0) target.ScannedContent = (target.Version, StepBounds(region.Width, region.Height));
         DropUnusedImages();
+    }
+
+    /// <summary>
+    /// The pixels the prepared steps can touch within a w × h target, with a pixel around them as a scan gives
+    /// (empty when nothing is drawn); a clip only makes it smaller, so it is left out.
+    /// </summary>
+    private SKRectI StepBounds(int w, int h)
+    {
+        var bounds = SKRect.Empty;
+        foreach (var step in _steps)
+        {
+            if (step.Kind is not (DrawKind.Quad or DrawKind.Solid)) continue;
+            var r = step.Dest;
+            if (step.Turn != 0)
+            {
+                // Turned (and softened) steps spread up to their filter's reach beyond their turned corners.
+                r.Inflate(MathF.Max(3 * r.Width / Math.Max(1, step.Source.Width), 3), MathF.Max(3 * r.Height / Math.Max(1, step.Source.Height), 3));
+                var turn = SKMatrix.CreateRotationDegrees(-step.Turn, step.Pivot.X, step.Pivot.Y);
+                r = turn.MapRect(r);
+            }
+            bounds = bounds.IsEmpty ? r : SKRect.Union(bounds, r);
+        }
+        if (bounds.IsEmpty) return SKRectI.Empty;
+        var left = Math.Max(0, (int)MathF.Floor(bounds.Left) - 1);
+        var top = Math.Max(0, (int)MathF.Floor(bounds.Top) - 1);
+        var right = Math.Min(w, (int)MathF.Ceiling(bounds.Right) + 1);
+        var bottom = Math.Min(h, (int)MathF.Ceiling(bounds.Bottom) + 1);
+        return right <= left || bottom <= top ? SKRectI.Empty : new SKRectI(left, top, right, bottom);
     }
 
     /// <summary>
@@ -124,7 +172,9 @@ public sealed class SoftwareRenderer : IRenderer
         var top = (int)MathF.Floor(area.Top);
         var bottom = (int)MathF.Ceiling(area.Bottom);
         var pixels = (long)(bottom - top) * (long)area.Width;
-        var bands = pixels < ParallelFromPixels || MaxBands < 2 ? 1 : (int)Math.Clamp(pixels / Math.Max(1, ParallelFromPixels / 2), 2, MaxBands);
+        // Bands of ~20,000 pixels: a region that moves (a turned, filtered figure) costs far more per pixel than a
+        // plain copy, so even a mid-sized one is worth every core.
+        var bands = pixels < ParallelFromPixels || MaxBands < 2 ? 1 : (int)Math.Clamp(pixels / Math.Max(1, ParallelFromPixels / 8), 2, MaxBands);
         if (bands == 1)
         {
             DrawBand(target, area, clear, _paint);
@@ -494,7 +544,9 @@ public sealed class SoftwareRenderer : IRenderer
         {
             Texture = texture;
             Version = texture.Version;
-            _levels.Add(sharePixels ? Shared(texture.Bitmap) : NativeCopy(texture.Bitmap));
+            // Pixels already in the native order are drawn from where they are: a copy would only cost time and memory.
+            var native = texture.Bitmap.ColorType == NativeColorType && texture.Bitmap.AlphaType == SKAlphaType.Premul;
+            _levels.Add(sharePixels || native ? Shared(texture.Bitmap) : NativeCopy(texture.Bitmap));
             Content = scanContent ? ContentOf(texture) : new SKRectI(0, 0, texture.Width, texture.Height);
         }
 

@@ -72,8 +72,8 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
             // pixels keep changing as a clip (drawn from its own pixels, uncut), but this one changes seldom.
             _picture?.Dispose();
             // Not cleared here: painting clears it, on all cores.
-            var pixels = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(w, h, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Premul));
-            _picture = new Texture2D(pixels) { Name = Element.Name + ":flattened" };
+            // In the renderer's own pixel order, so it draws the picture from these pixels without a copy.
+            _picture = Texture2D.ForPainting(w, h, context.PictureColorType, Element.Name + ":flattened");
             (_list, _painted) = (_painted, _list);
             // Painted once every picture of the frame is, before the frame is drawn.
             var (picture, list) = (_picture, _painted);

@@ -30,7 +30,7 @@ public sealed class PartialRedrawTests : IDisposable
     private DrawList Scene(string change)
     {
         var list = new DrawList { ClearColor = Color.Black };
-        list.Solid(new Rect(0, 0, W, 30), Color.Green);
+        list.Solid(new Rect(0, 0, W, 30), change == "far apart" ? Color.Blue : Color.Green);
         list.PushClip(change == "clip moves" ? new Rect(15, 40, 100, 40) : new Rect(10, 40, 100, 40));
         var scroll = change == "row scrolls" ? -7.5f : 0;
         for (var i = 0; i < 8; i++)
@@ -41,7 +41,7 @@ public sealed class PartialRedrawTests : IDisposable
         list.Quad(_picture, new Rect(120, 60, 30, 30), change == "tint" ? new Color(1, 0.5f, 0.2f) : Color.White,
             change == "turn" ? 12 : 0);
         list.Quad(_framed, new Rect(60, 2, 36, 36), Color.White, change == "turn" ? -20 : -14);
-        list.Solid(new Rect(20, 95, change == "bar grows" ? 90 : 60, 10), new Color(1, 1, 1, 0.6f));
+        list.Solid(new Rect(20, 95, change is "bar grows" or "far apart" ? 90 : 60, 10), new Color(1, 1, 1, 0.6f));
         if (change == "clip popped early")
         {
             list.PushClip(new Rect(0, 0, 40, 40));
@@ -51,7 +51,7 @@ public sealed class PartialRedrawTests : IDisposable
     }
 
     public static TheoryData<string> Changes() =>
-        ["row scrolls", "one removed", "one added", "clip moves", "tint", "turn", "bar grows", "clip popped early"];
+        ["row scrolls", "one removed", "one added", "clip moves", "tint", "turn", "bar grows", "clip popped early", "far apart"];
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -80,6 +80,47 @@ public sealed class PartialRedrawTests : IDisposable
             single.Render(list, W, H);
             Assert.Equal(single.Frame!.Bytes, banded.Frame!.Bytes);
         }
+    }
+
+    /// <summary>A figure on a large clear picture that hops and turns, with a mark moving in a row far below it.</summary>
+    private DrawList Hop(Texture2D figure, float lift, int marked)
+    {
+        var list = new DrawList { ClearColor = Color.Black };
+        list.Solid(new Rect(0, 0, W, H), new Color(0.2f, 0.6f, 0.3f));
+        for (var i = 0; i < 6; i++)
+            list.Quad(i == marked ? _framed : _picture, new Rect(10 + i * 24, 4, 16, 16), Color.White);
+        list.Quad(figure, new Rect(40, 30 + lift, 80, 80), Color.White, lift / 3);
+        return list;
+    }
+
+    [Fact]
+    public void A_hop_damages_the_figures_pixels_old_and_new_and_a_mark_far_below_apart_and_leaves_nothing_behind()
+    {
+        // An 80 x 80 picture whose pixels fill only its middle 40 x 40.
+        var figure = new Texture2D(80, 80);
+        for (var x = 20; x < 60; x++)
+            for (var y = 20; y < 60; y++)
+                figure.SetPixel(x, y, (x / 4 + y / 4) % 2 == 0 ? Color.Red : Color.White);
+        figure.Apply();
+        using var partly = new SoftwareRenderer();
+        partly.Render(Hop(figure, 0, 1), W, H);
+        var wasMarked = 1;
+        foreach (var (lift, marked) in new[] { (6f, 1), (9f, 4), (2f, 4), (0f, 1) })
+        {
+            var next = Hop(figure, lift, marked);
+            partly.Render(next, W, H);
+            using var whole = new SoftwareRenderer();
+            whole.Render(next, W, H);
+            Assert.Equal(whole.Frame!.Bytes, partly.Frame!.Bytes);
+            var regions = partly.LastDamageRegions;
+            Assert.Equal(marked == wasMarked ? 1 : 2, regions.Count);
+            wasMarked = marked;
+            // Only around the figure's own 40 x 40 (old and new place, turned), not its whole 80 x 80.
+            var figureRegion = regions.MaxBy(r => r.Width * r.Height);
+            Assert.InRange(figureRegion.Width, 40, 62);
+            Assert.InRange(figureRegion.Height, 40, 64);
+        }
+        figure.Dispose();
     }
 
     [Fact]

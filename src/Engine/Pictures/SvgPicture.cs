@@ -113,7 +113,7 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         lock (_lock)
             if (IsDisposed || Find(w, h) is not null) return;
         Texture2D texture;
-        try { texture = Draw(w, h); }
+        try { texture = Draw(w, h, onWorker: true); }
         catch (ObjectDisposedException) { return; }
         lock (_lock)
         {
@@ -153,7 +153,8 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         batch?.Add(() =>
         {
             var began = FrameTrace.Begins();
-            Paint(texture);
+            // Someone waits for these (a tapped part, a screen that opens): each is drawn on every core it can use.
+            Paint(texture, inBands: true);
             FrameTrace.Ended(began, "raster", texture.Name);
         });
         return texture;
@@ -205,12 +206,13 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         });
     }
 
-    private Texture2D Draw(int w, int h)
+    /// <summary>Draws a raster now: in row bands on several cores on the app thread, in one pass on a worker.</summary>
+    private Texture2D Draw(int w, int h, bool onWorker = false)
     {
         var texture = NewRaster(w, h);
         try
         {
-            Paint(texture);
+            Paint(texture, inBands: !onWorker);
         }
         catch (ObjectDisposedException)
         {
@@ -222,8 +224,15 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
 
     private Texture2D NewRaster(int w, int h) => new(w, h) { Name = $"{Name}@{w}x{h}" };
 
-    /// <summary>Draws the picture over a raster of any size (any thread); the parsed picture outlives the drawing.</summary>
-    private void Paint(Texture2D texture)
+    /// <summary>Rasters of at least this many pixels are drawn in row bands when someone waits for them.</summary>
+    private const int BandedFromPixels = 250_000;
+
+    /// <summary>
+    /// Draws the picture over a raster of any size (any thread); the parsed picture outlives the drawing. In bands,
+    /// a large raster is drawn as rows of ~60,000 pixels on several cores, each band playing the picture through
+    /// its own clip of whole rows: the picture of one pass, though Skia rounds a few edge pixels differently.
+    /// </summary>
+    private void Paint(Texture2D texture, bool inBands)
     {
         lock (_lock)
         {
@@ -233,11 +242,13 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         try
         {
             if (texture.IsReleased) return;
-            using (var canvas = new SKCanvas(texture.Bitmap))
+            var (bitmap, w, h) = (texture.Bitmap, texture.Width, texture.Height);
+            var bands = inBands && (long)w * h >= BandedFromPixels ? (int)Math.Clamp((long)w * h / 60_000, 2, Math.Min(h, Environment.ProcessorCount)) : 1;
+            if (bands == 1) PaintRows(bitmap, 0, h);
+            else
             {
-                canvas.Scale(texture.Width / _bounds.Width, texture.Height / _bounds.Height);
-                canvas.Translate(-_bounds.Left, -_bounds.Top);
-                canvas.DrawPicture(_picture);
+                var rows = (h + bands - 1) / bands;
+                Parallel.For(0, bands, i => PaintRows(bitmap, i * rows, Math.Min(h, (i + 1) * rows)));
             }
             texture.Apply();
         }
@@ -247,6 +258,16 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
             lock (_lock) last = --_drawing == 0 && IsDisposed;
             if (last) _svg.Dispose();
         }
+    }
+
+    private void PaintRows(SKBitmap bitmap, int top, int bottom)
+    {
+        if (bottom <= top) return;
+        using var canvas = new SKCanvas(bitmap);
+        canvas.ClipRect(new SKRect(0, top, bitmap.Width, bottom));
+        canvas.Scale(bitmap.Width / _bounds.Width, bitmap.Height / _bounds.Height);
+        canvas.Translate(-_bounds.Left, -_bounds.Top);
+        canvas.DrawPicture(_picture);
     }
 
     /// <summary>

@@ -13,10 +13,13 @@ public sealed class Texture2D : IDisposable
     private static long _nextId;
     private SKBitmap? _bitmap;
 
+    /// <summary>
+    /// A transparent picture. Its pixels come zeroed from the allocator (fresh pages for a large one, touched only
+    /// when painted, on whichever cores paint them) rather than cleared here.
+    /// </summary>
     public Texture2D(int width, int height)
-        : this(new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Rgba8888, SKAlphaType.Premul)))
+        : this(new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Rgba8888, SKAlphaType.Premul), SKBitmapAllocFlags.ZeroPixels))
     {
-        _bitmap!.Erase(SKColors.Transparent);
     }
 
     /// <summary>Wraps a bitmap (converted to premultiplied RGBA8888 when it is another format).</summary>

@@ -46,7 +46,7 @@ public sealed class FrameDamage
 
     /// <summary>
     /// For <see cref="Extent.Part"/>: the damaged regions, each in whole pixels within the frame; the region given
-    /// by <see cref="Next"/> bounds them all. They may overlap (drawing a region again gives the same pixels).
+    /// by <see cref="Next"/> bounds them all. They share no pixels, so they can be drawn at the same time.
     /// </summary>
     public IReadOnlyList<RectInt> Regions => _regions;
 
@@ -91,11 +91,30 @@ public sealed class FrameDamage
             area += (long)(x1 - x0) * (y1 - y0);
         }
         if (_regions.Count == 0) return Extent.Nothing;
+        JoinOverlapping();
+        area = 0;
+        foreach (var g in _regions) area += (long)g.Width * g.Height;
         var (l, bottom, r, top) = (width, height, 0, 0);
         foreach (var g in _regions) (l, bottom, r, top) = (Math.Min(l, g.X), Math.Min(bottom, g.Y), Math.Max(r, g.X + g.Width), Math.Max(top, g.Y + g.Height));
         region = new RectInt(l, bottom, r - l, top - bottom);
         // Redrawing most of the screen through clips costs more than drawing all of it.
         return area * 10 > (long)width * height * 6 ? Extent.Whole : Extent.Part;
+    }
+
+    /// <summary>Regions that share pixels (after rounding out) become one, so they can be drawn side by side.</summary>
+    private void JoinOverlapping()
+    {
+        for (var i = 0; i < _regions.Count; i++)
+            for (var j = i + 1; j < _regions.Count; j++)
+            {
+                var (a, b) = (_regions[i], _regions[j]);
+                if (a.X >= b.X + b.Width || b.X >= a.X + a.Width || a.Y >= b.Y + b.Height || b.Y >= a.Y + a.Height) continue;
+                var (x0, y0) = (Math.Min(a.X, b.X), Math.Min(a.Y, b.Y));
+                _regions[i] = new RectInt(x0, y0, Math.Max(a.X + a.Width, b.X + b.Width) - x0, Math.Max(a.Y + a.Height, b.Y + b.Height) - y0);
+                _regions.RemoveAt(j);
+                // The grown region may now reach ones already passed.
+                (i, j) = (-1, _regions.Count);
+            }
     }
 
     private void MergeAll()

@@ -58,13 +58,12 @@ public sealed class SoftwareRenderer : IRenderer
         }
         else if (extent == FrameDamage.Extent.Part)
         {
-            // Only the damaged regions: each cleared and drawn again through a clip, the rest of the frame stays.
-            foreach (var part in _damage.Regions)
-            {
-                var damaged = new Rect(part.X, part.Y, part.Width, part.Height);
-                Prepare(list, height, damaged);
-                DrawBands(_frame, Flip(damaged, height), ToSkColor(list.ClearColor));
-            }
+            // Only the damaged regions, cleared and drawn again through clips, all at once on the cores; the rest of
+            // the frame stays.
+            Prepare(list, height, new Rect(region.X, region.Y, region.Width, region.Height));
+            _areas.Clear();
+            foreach (var part in _damage.Regions) _areas.Add(Flip(new Rect(part.X, part.Y, part.Width, part.Height), height));
+            DrawAreas(_frame, _areas, ToSkColor(list.ClearColor));
         }
         LastDamage = extent == FrameDamage.Extent.Part ? region : extent == FrameDamage.Extent.Whole ? new RectInt(0, 0, width, height) : null;
         LastDamageRegions = extent == FrameDamage.Extent.Part ? _damage.Regions : LastDamage is { } all ? [all] : [];
@@ -163,11 +162,41 @@ public sealed class SoftwareRenderer : IRenderer
         Play(canvas, _paint);
     }
 
+    private readonly List<SKRect> _areas = new();
+    private readonly List<SKRect> _bands = new();
+
     /// <summary>
     /// Clears and draws the prepared steps within <paramref name="area"/> (y-down) of the bitmap: in one pass, or
     /// in row bands on all cores when the area is large.
     /// </summary>
     private void DrawBands(SKBitmap target, SKRect area, SKColor clear)
+    {
+        _areas.Clear();
+        _areas.Add(area);
+        DrawAreas(target, _areas, clear);
+    }
+
+    /// <summary>
+    /// Clears and draws the prepared steps within areas (y-down) of the bitmap that share no pixels: the large ones
+    /// cut in row bands, all bands drawn together on the cores (one pass when there is only one).
+    /// </summary>
+    private void DrawAreas(SKBitmap target, List<SKRect> areas, SKColor clear)
+    {
+        _bands.Clear();
+        foreach (var area in areas) CutInBands(area);
+        if (_bands.Count == 1)
+        {
+            DrawBand(target, _bands[0], clear, _paint);
+            return;
+        }
+        Parallel.For(0, _bands.Count, i =>
+        {
+            using var paint = new SKPaint { IsAntialias = false };
+            DrawBand(target, _bands[i], clear, paint);
+        });
+    }
+
+    private void CutInBands(SKRect area)
     {
         var top = (int)MathF.Floor(area.Top);
         var bottom = (int)MathF.Ceiling(area.Bottom);
@@ -177,18 +206,16 @@ public sealed class SoftwareRenderer : IRenderer
         var bands = pixels < ParallelFromPixels || MaxBands < 2 ? 1 : (int)Math.Clamp(pixels / Math.Max(1, ParallelFromPixels / 8), 2, MaxBands);
         if (bands == 1)
         {
-            DrawBand(target, area, clear, _paint);
+            _bands.Add(area);
             return;
         }
         var rows = (bottom - top + bands - 1) / bands;
-        Parallel.For(0, bands, i =>
+        for (var i = 0; i < bands; i++)
         {
             var from = top + i * rows;
             var to = Math.Min(bottom, from + rows);
-            if (to <= from) return;
-            using var paint = new SKPaint { IsAntialias = false };
-            DrawBand(target, new SKRect(area.Left, MathF.Max(area.Top, from), area.Right, MathF.Min(area.Bottom, to)), clear, paint);
-        });
+            if (to > from) _bands.Add(new SKRect(area.Left, MathF.Max(area.Top, from), area.Right, MathF.Min(area.Bottom, to)));
+        }
     }
 
     private void DrawBand(SKBitmap target, SKRect band, SKColor clear, SKPaint paint)

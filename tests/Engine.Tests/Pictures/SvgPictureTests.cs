@@ -23,6 +23,33 @@ public sealed class SvgPictureTests : IDisposable
         PictureTestHost.AssertColor(Color.Blue, texture.GetPixel(54, 16));
     }
 
+    /// <summary>Curves, strokes, a gradient and soft transparency crossing many rows: what a band edge could cut.</summary>
+    private const string Figure =
+        "<svg xmlns='http://www.w3.org/2000/svg' width='80' height='100' viewBox='0 0 80 100'>" +
+        "<defs><linearGradient id='g' x1='0' y1='0' x2='0' y2='1'><stop offset='0' stop-color='#F0A060'/><stop offset='1' stop-color='#6040C0' stop-opacity='0.5'/></linearGradient></defs>" +
+        "<ellipse cx='40' cy='30' rx='27.3' ry='24.1' fill='url(#g)' stroke='#2B2B3A' stroke-width='1.7'/>" +
+        "<path d='M12 95 C 15 50, 65 50, 68 95 Z' fill='#50A0E0' fill-opacity='0.8' stroke='#2B2B3A' stroke-width='1.3'/>" +
+        "<path d='M20 40 Q 40 70 60 40' fill='none' stroke='#FFFFFF' stroke-width='2.9' stroke-linecap='round'/></svg>";
+
+    [Fact]
+    public void A_large_raster_drawn_in_bands_for_a_waiting_frame_looks_as_one_drawn_in_one_pass_ahead()
+    {
+        using var ahead = SvgPicture.FromText(Figure, "ahead")!;
+        using var now = SvgPicture.FromText(Figure, "now")!;
+        ahead.Prepare(613, 767);
+
+        var oneByOne = ahead.Rasterise(613, 767);
+        var banded = now.Rasterise(613, 767);
+
+        // Skia rounds some edge and gradient pixels differently through a clip, by a few steps; a band left out or
+        // drawn in the wrong place would differ by far more, and in whole rows.
+        var (x, y) = (oneByOne.Bitmap.Bytes, banded.Bitmap.Bytes);
+        var differing = Enumerable.Range(0, x.Length).Where(i => x[i] != y[i]).ToList();
+        Assert.True(differing.Count < x.Length / 100, $"{differing.Count} of {x.Length} channels differ");
+        Assert.All(differing, i => Assert.InRange(Math.Abs(x[i] - y[i]), 1, 64));
+        Assert.NotEqual(0f, banded.GetPixel(306, 500).A);
+    }
+
     [Fact]
     public void First_rasters_asked_for_in_a_batch_are_painted_when_it_finishes()
     {

@@ -71,7 +71,9 @@ public sealed class ScreenSavedAvatars : Component
         var avatar = savedAvatars[AvatarInView];
         // The code as issued (as on the result screen): Arabic digits would make it a different code to type.
         if (AvatarCode is not null) AvatarCode.Value = avatar.BusinessCode;
-        LanguageCntrl.SetCopyText(AvatarStatus, avatar.SentStatus, false);
+        // The two statuses the app stores are copy ids: shown in the user's language, as on the result screen.
+        var status = avatar.SentStatus is "Sent" or "Pending" ? LanguageCntrl.GetCopy(avatar.SentStatus) : avatar.SentStatus;
+        LanguageCntrl.SetCopyText(AvatarStatus, status, false);
     }
 
     public void handleContainerUpdated(Vector2 position) => updateAvatarInfoDisplay();

@@ -24,7 +24,7 @@ public sealed class SavedAvatarsScreenTests
 
         screen.AvatarScrollContainer!.HorizontalNormalizedPosition = 1f;
         app.Test.RunFrames(2);
-        Assert.Equal(("no-code", "Pending"), Labels(app));
+        Assert.Equal(("no-code", LanguageCntrl.GetCopy("Pending")), Labels(app));
 
         app.Test.Tap("ButtonDeleteAvatar");
         Assert.Equal(LanguageCntrl.GetCopy("delete_avatar"), app.Test.Component<OverlayConfirmAction>()!.TitleBox!.Value);
@@ -41,7 +41,7 @@ public sealed class SavedAvatarsScreenTests
     {
         using var app = OnSavedAvatars(("A1", "Sent"), ("B2", "Pending"));
         app.Test.Tap("ButtonNext");
-        Assert.Equal(("B2", "Pending"), Labels(app));
+        Assert.Equal(("B2", LanguageCntrl.GetCopy("Pending")), Labels(app));
         app.Test.Tap("ButtonPrevious");
         Assert.Equal(("A1", "Sent"), Labels(app));
 
@@ -84,6 +84,9 @@ public sealed class SavedAvatarsScreenTests
         AppController.ShowSavedAvatars();
         app.Test.RunFrames(3);
         Assert.Equal("3DBKR456", Labels(app).Item1);
+        // The status is in the user's language, not the English word it is stored as.
+        Assert.Equal(LanguageCntrl.PrepareArabic(LanguageCntrl.GetCopy("Sent")), Labels(app).Item2);
+        Assert.NotEqual("Sent", Labels(app).Item2);
     }
 
     private static AppHost OnSavedAvatars(params (string Code, string Status)[] records)

@@ -48,7 +48,7 @@ public sealed class UploadTests
         AppController.ShowSavedAvatars();
         kiosk.Test.RunFrames(3);
         Assert.Equal("SavedAvatars", kiosk.App.CurrentScreen);
-        Assert.Equal("Pending", kiosk.Test.Get("InfoPanel/Status").GetComponent<Text>()!.Value);
+        Assert.Equal(LanguageCntrl.GetCopy("Pending"), kiosk.Test.Get("InfoPanel/Status").GetComponent<Text>()!.Value);
         kiosk.Test.Tap("ButtonSendAvatars");
         Assert.Equal(LanguageCntrl.GetCopy("NoInternetConnection"), kiosk.Test.Component<OverlayNotification>()!.TextMessage!.Value);
         kiosk.Test.Tap("OverlayNotification/Panel/ButtonClose");

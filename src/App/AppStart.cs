@@ -11,8 +11,6 @@ public static class AppStart
     {
         if (!ReferenceEquals(EngineHost.Current, host))
             throw new InvalidOperationException("the app boots in the current engine host");
-        AvatarAssetDictionary.PrefetchDatabase();
-        SceneDownloader.PrefetchPictures();
         // The editor opens after the splash and terms; its code is compiled by then, off the frame thread.
         CodeWarmup.Start(typeof(AppStart).Assembly, typeof(EngineHost).Assembly);
         KioskIdleWatch.StartWhenKiosk();

@@ -6,11 +6,12 @@ namespace Tamblewick.App;
 
 /// <summary>
 /// The splash has no text; the "Downloader" screen after it has the app's first labels and starts the downloads.
-/// Once the splash's first frame is on screen, its copy is loaded (on the app thread, as copy always is), then a
+/// Once the splash's first frame is on screen (nothing of this competes with it), the part catalogue is read on a
+/// worker and the screen's copy is loaded (on the app thread, as copy always is) in the next frame, then a
 /// worker compiles the layouts of the screen and of the downloads it starts, readies the label font (looked up,
-/// shaped and rasterised at the screen's size), rasterises the spinner's frames and, when the screen will
-/// download, sends one request on the loopback through the app's HTTP client, so the frames that open the screen,
-/// turn the spinner and start the downloads do not wait for that.
+/// shaped and rasterised at the screen's size), parses the spinner's pictures (drawing one once) and, when the
+/// screen will download, sends one request on the loopback through the app's HTTP client, so the frames that
+/// open the screen and start the downloads do not wait for that.
 /// </summary>
 public static class DownloaderWarmup
 {
@@ -30,20 +31,24 @@ public static class DownloaderWarmup
         // A task started by a start hook resumes from a plain frame wait in that same frame, before it is drawn;
         // the frame's end comes after the first frame is on screen.
         yield return new WaitForEndOfFrame();
+        // The part catalogue is read and parsed on a worker from now on; the screen's first step needs it.
+        AvatarAssetDictionary.PrefetchDatabase();
         yield return null;
         var sample = LanguageCntrl.LangParseTxt(LanguageCntrl.getLanguageJSON(), "downloader_message") + " 0123456789 /";
         var font = LanguageCntrl.LanguageFont;
-        var resources = EngineHost.Current.Resources;
+        var host = EngineHost.Current;
         var downloads = AppController.InternetAvailable && ApiController.HasServer;
-        var scale = CanvasScaler.ScaleFactor(LayoutReference, LayoutMatch, EngineHost.Current.ScreenSize);
+        var scale = CanvasScaler.ScaleFactor(LayoutReference, LayoutMatch, host.ScreenSize);
         new Thread(() =>
         {
             try
             {
-                foreach (var layout in Layouts) LayoutInstantiator.TryPrepare(layout, resources);
+                foreach (var layout in Layouts) LayoutInstantiator.TryPrepare(layout, host.Resources);
                 TextWarmup.Warm(font, sample, LabelSizes.Select(size => size * scale));
-                SceneDownloader.PrepareSpinner(resources, (int)MathF.Round(SpinnerSide * scale));
-                if (downloads) WebRequestWarmup.Run();
+                // Label rasters cached after the host went away (and cleared its labels) are not left behind.
+                if (host.IsDisposed) TextRenderer.ClearCache();
+                SceneDownloader.PrepareSpinner(host.Resources, (int)MathF.Round(SpinnerSide * scale));
+                if (downloads && !host.IsDisposed) WebRequestWarmup.Run();
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {

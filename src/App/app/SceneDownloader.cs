@@ -17,24 +17,24 @@ public sealed class SceneDownloader : Component
     private bool _movedOn;
 
     /// <summary>
-    /// Parses the spinner's pictures off the app's thread while the splash plays, so the frame that opens this screen
-    /// finds them in the resource cache instead of parsing them (and, in a fresh process, loading the vector-art
-    /// reader) itself.
+    /// Parses the spinner's pictures into the resource cache and draws a throwaway raster of each at the pixel size
+    /// it will be drawn (any thread), so the frames that open this screen and turn the spinner find them parsed and
+    /// the vector-art code loaded and compiled, instead of doing that themselves. The screen's own rasters stay with
+    /// the pictures it shows, which free them.
     /// </summary>
-    public static void PrefetchPictures()
-    {
-        var resources = EngineHost.Current.Resources;
-        _ = Task.Run(() =>
-        {
-            foreach (var key in SpinnerFrames) resources.Load<Sprite>(key);
-        });
-    }
-
-    /// <summary>Rasterises the spinner's frames at the pixel size they will be drawn (any thread), so none waits for it on screen.</summary>
     internal static void PrepareSpinner(ResourceStore resources, int pixelSide)
     {
-        foreach (var key in SpinnerFrames) (resources.Load<Sprite>(key)?.Vector as SvgPicture)?.Prepare(pixelSide, pixelSide);
+        foreach (var key in SpinnerFrames)
+        {
+            // Read apart from the resource cache, so what the screen loads and holds is left as it is.
+            var path = resources.FindFile(key, ResourceStore.SpriteExtensions);
+            if (path is null || !path.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) continue;
+            using var sample = SvgPicture.FromFile(path);
+            sample?.Rasterise(pixelSide, pixelSide);
+        }
+        foreach (var key in SpinnerFrames) resources.Load<Sprite>(key);
     }
+
     private bool _contentUnreachable;
 
     protected override void Start()

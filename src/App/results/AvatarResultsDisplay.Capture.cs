@@ -50,8 +50,11 @@ public sealed partial class AvatarResultsDisplay
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Without the local file there is nothing to hand to the gallery: the save failed.
+            // Without the local file there is nothing to hand to the gallery: the save failed. A full disk may
+            // leave a cut-short file, which is no picture.
             Debug.LogError($"[AvatarResultsDisplay] could not write {path}: {ex.Message}");
+            try { File.Delete(path); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             onFailed?.Invoke();
             yield break;
         }

@@ -4,10 +4,10 @@ namespace Tamblewick.Engine;
 
 /// <summary>
 /// Where a slow frame's time goes. Off unless the environment variable TW_FRAME_TRACE is set; then every frame
-/// longer than 8 ms (or TW_FRAME_TRACE_MS) on the app thread writes one line to standard error (starting with "[frame]"): the frame
-/// count, the current screen, the milliseconds of each step of the frame, and the methods the JIT compiled in it
-/// (all threads); every component hook and first raster of 1 ms or more writes a line too ("[hook]", "[raster]").
-/// Costs nothing when it is off.
+/// longer than 8 ms (or TW_FRAME_TRACE_MS) on the app thread writes one line to standard error (starting with
+/// "[frame]"): the frame count, the current screen, the milliseconds of each step of the frame, the methods the JIT
+/// compiled in it (all threads) and how long garbage collections paused it; every component hook and first raster
+/// of 1 ms or more writes a line too ("[hook]", "[raster]", "[text]"). Costs nothing when it is off.
 /// </summary>
 public static class FrameTrace
 {
@@ -20,6 +20,7 @@ public static class FrameTrace
     private static readonly bool On = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable));
     private static readonly List<(string Step, double Ms)> Steps = [];
     private static long _frameStart, _stepStart, _jitted;
+    private static TimeSpan _paused;
 
     public static bool Enabled => On;
 
@@ -29,6 +30,7 @@ public static class FrameTrace
         Steps.Clear();
         _frameStart = _stepStart = Stopwatch.GetTimestamp();
         _jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
+        _paused = GC.GetTotalPauseDuration();
     }
 
     /// <summary>Ends the step that ran since the last mark.</summary>
@@ -70,6 +72,7 @@ public static class FrameTrace
         // Steps under half a millisecond are left out, unless they tell more than their time (a redraw's regions).
         var steps = string.Join(' ', Steps.Where(s => s.Ms >= 0.5 || s.Step.EndsWith(")", StringComparison.Ordinal)).Select(s => $"{s.Step} {s.Ms:F1}"));
         var jitted = System.Runtime.JitInfo.GetCompiledMethodCount() - _jitted;
-        Console.Error.WriteLine($"[frame] #{frame} {screen} {total:F1} ms: {steps}; {jitted} methods JIT");
+        var paused = (GC.GetTotalPauseDuration() - _paused).TotalMilliseconds;
+        Console.Error.WriteLine($"[frame] #{frame} {screen} {total:F1} ms: {steps}; {jitted} methods JIT; GC paused {paused:F1} ms");
     }
 }

@@ -70,21 +70,58 @@ public sealed class TextLayout
             request.BoxWidth, request.Wrap, request.LineSpacing);
     }
 
-    /// <summary>The layout at the largest whole size of the best-fit range that fits the box, if any.</summary>
+    /// <summary>
+    /// The layout at the largest whole size of the best-fit range that fits the box, if any. Larger sizes need more
+    /// room, so the sizes that fit form a range from the minimum up: its top is searched from a guess (the size the
+    /// box's room predicts from the layout at the maximum), which usually settles it in two or three layouts.
+    /// </summary>
     private static TextLayout? LargestFitting(in TextRequest request, SKTypeface typeface, bool bold, bool wholeWords)
     {
         var min = (int)MathF.Max(1, MathF.Floor(MathF.Min(request.MinFontSize, request.MaxFontSize)));
         var max = (int)MathF.Max(min, MathF.Floor(request.MaxFontSize));
-        TextLayout? best = null;
-        // Larger sizes need more room, so the sizes that fit form a range from the minimum up: search its top.
-        while (min <= max)
+        var tried = new Dictionary<int, TextLayout>();
+        var r = request;
+        TextLayout At(int size)
         {
-            var size = (min + max) / 2;
-            var layout = LayOut(request.Text, typeface, bold, size, request.BoxWidth, request.Wrap, request.LineSpacing);
-            if (layout.FitsIn(request.BoxWidth, request.BoxHeight) && !(wholeWords && layout.BrokeWords)) { best = layout; min = size + 1; }
-            else max = size - 1;
+            if (!tried.TryGetValue(size, out var layout))
+                tried[size] = layout = LayOut(r.Text, typeface, bold, size, r.BoxWidth, r.Wrap, r.LineSpacing);
+            return layout;
         }
-        return best;
+        bool Fits(int size)
+        {
+            var layout = At(size);
+            return layout.FitsIn(r.BoxWidth, r.BoxHeight) && !(wholeWords && layout.BrokeWords);
+        }
+
+        if (Fits(max)) return At(max);
+        // Known: every size up to `fits` fits (none when below the minimum), none from `fails` up.
+        int fits = min - 1, fails = max;
+        if (fails > min)
+        {
+            var guess = Math.Clamp(Guess(At(max), max, request), min, max - 1);
+            if (Fits(guess)) fits = guess; else fails = guess;
+            var next = fits == guess ? guess + 1 : guess - 1;
+            if (next > fits && next < fails)
+            {
+                if (Fits(next)) fits = next; else fails = next;
+            }
+        }
+        while (fails - fits > 1)
+        {
+            var size = (fits + fails) / 2;
+            if (Fits(size)) fits = size; else fails = size;
+        }
+        return fits >= min ? At(fits) : null;
+    }
+
+    /// <summary>The size at which the text laid out at <paramref name="size"/> would about fill the box: wrapped text needs room by area, a line by its width.</summary>
+    private static int Guess(TextLayout layout, int size, in TextRequest request)
+    {
+        var scale = 1f;
+        if (layout.Height > request.BoxHeight && layout.Height > 0)
+            scale = request.Wrap ? MathF.Sqrt(request.BoxHeight / layout.Height) : request.BoxHeight / layout.Height;
+        if (layout.Width > request.BoxWidth && layout.Width > 0) scale = MathF.Min(scale, request.BoxWidth / layout.Width);
+        return (int)MathF.Floor(size * scale);
     }
 
     public bool FitsIn(float boxWidth, float boxHeight) => Width <= boxWidth + 0.5f && Height <= boxHeight + 0.5f;
@@ -121,24 +158,82 @@ public sealed class TextLayout
         Hinting = SKFontHinting.Slight,
     };
 
-    /// <summary>Breaks a paragraph into lines in reading order: greedily at spaces, inside words too wide alone.</summary>
+    /// <summary>
+    /// Breaks a paragraph into lines in reading order: greedily at spaces (each line takes as many words as fit),
+    /// inside words too wide alone. A line grows wider with each word, so how many words fit is searched from the
+    /// count the words' own widths predict rather than measured one word at a time: two or three shaped candidates
+    /// a line instead of one per word.
+    /// </summary>
     private static List<string> Wrap(string paragraph, float maxWidth, Func<string, float> width, ref bool brokeWords)
     {
+        var words = paragraph.Split(' ');
+        var space = width(" ");
         var lines = new List<string>();
         var current = "";
-        foreach (var word in paragraph.Split(' '))
+        var next = 0;
+        while (next < words.Length)
         {
-            var candidate = current.Length == 0 ? word : current + " " + word;
-            if (width(candidate) <= maxWidth) { current = candidate; continue; }
-            if (current.Length > 0) lines.Add(current);
-            if (width(word) <= maxWidth) { current = word; continue; }
-            var pieces = BreakWord(word, maxWidth, width);
+            var count = WordsThatFit(current, words, next, maxWidth, space, width);
+            if (count > 0)
+            {
+                current = Join(current, words, next, count);
+                next += count;
+                if (next == words.Length) break;
+            }
+            if (current.Length > 0)
+            {
+                lines.Add(current);
+                current = "";
+                if (count > 0 || width(words[next]) <= maxWidth) continue;
+            }
+            var pieces = BreakWord(words[next++], maxWidth, width);
             brokeWords = true;
             lines.AddRange(pieces.Take(pieces.Count - 1));
             current = pieces[^1];
         }
         if (current.Length > 0 || lines.Count == 0) lines.Add(current);
         return lines;
+    }
+
+    /// <summary>How many of the words from <paramref name="from"/> on fit on the line after <paramref name="current"/>.</summary>
+    private static int WordsThatFit(string current, string[] words, int from, float maxWidth, float space, Func<string, float> width)
+    {
+        // Known: `fits` words fit (none always does), `fails` words do not (one past the last word never needs asking).
+        int fits = 0, fails = words.Length - from + 1;
+        var guess = 0;
+        for (var sum = current.Length == 0 ? 0 : width(current); from + guess < words.Length; guess++)
+        {
+            sum += width(words[from + guess]) + (current.Length > 0 || guess > 0 ? space : 0);
+            if (sum > maxWidth) break;
+        }
+        bool Fits(int count) => width(Join(current, words, from, count)) <= maxWidth;
+        if (guess > 0)
+        {
+            if (Fits(guess)) fits = guess; else fails = guess;
+        }
+        var near = fits == guess ? guess + 1 : guess - 1;
+        if (near > fits && near < fails)
+        {
+            if (Fits(near)) fits = near; else fails = near;
+        }
+        while (fails - fits > 1)
+        {
+            var count = (fits + fails) / 2;
+            if (Fits(count)) fits = count; else fails = count;
+        }
+        return fits;
+    }
+
+    /// <summary>The line <paramref name="current"/> with <paramref name="count"/> more words, one space between each.</summary>
+    private static string Join(string current, string[] words, int from, int count)
+    {
+        var line = new StringBuilder(current);
+        for (var i = from; i < from + count; i++)
+        {
+            if (line.Length > 0) line.Append(' ');
+            line.Append(words[i]);
+        }
+        return line.ToString();
     }
 
     /// <summary>Pieces of a word that each fit (at least one character each), in reading order.</summary>

@@ -79,6 +79,7 @@ public static class TextRenderer
     private static void Paint(in TextRequest request, Texture2D texture)
     {
         if (string.IsNullOrEmpty(request.Text) || request.Color.A <= 0) return;
+        var began = FrameTrace.Begins();
         var layout = TextLayout.Create(request);
         var fonts = new Dictionary<SKTypeface, SKFont>();
         try
@@ -107,6 +108,7 @@ public static class TextRenderer
             foreach (var f in fonts.Values) f.Dispose();
         }
         texture.Apply();
+        FrameTrace.Ended(began, "text", texture.Name);
     }
 
     /// <summary>Frees every cached raster.</summary>

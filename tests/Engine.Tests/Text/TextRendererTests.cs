@@ -146,6 +146,51 @@ public sealed class TextRendererTests : IDisposable
         Assert.True(paragraphs.Height > unwrapped.Height * 1.5f);
     }
 
+    private const string Paragraph =
+        "Welcome aboard! Before you play, a grown-up should read how we keep your pictures safe, what we count to " +
+        "make the app better and how to ask us anything. Supercalifragilisticexpialidocious words get broken, short ones never.";
+
+    private static string LineText(TextLine line) => string.Concat(line.Runs.Select(r => r.Text));
+
+    [Theory]
+    [InlineData(90)]
+    [InlineData(180)]
+    [InlineData(333)]
+    [InlineData(700)]
+    public void WrappedLinesEachTakeAsManyWordsAsFit(int width)
+    {
+        var layout = TextLayout.Create(Request(Paragraph, width, 2000, size: 22, wrap: true));
+        var lines = layout.Lines.Select(LineText).ToList();
+
+        Assert.Equal(Paragraph.Replace(" ", ""), string.Concat(lines).Replace(" ", ""));
+        Assert.All(layout.Lines, l => Assert.True(l.Width <= width, $"'{LineText(l)}' is {l.Width} wide"));
+        for (var i = 0; i + 1 < lines.Count; i++)
+        {
+            // A line ending inside a word is a piece of a broken word; any other line could not take the next word.
+            if (!Paragraph.Contains(lines[i] + " ")) continue;
+            var longer = lines[i] + " " + lines[i + 1].Split(' ')[0];
+            Assert.False(TextLayout.Create(Request(longer, width, 2000, size: 22)).Width <= width, $"'{longer}' fits in {width}");
+        }
+    }
+
+    [Theory]
+    [InlineData(900, 500, 24, 40)]
+    [InlineData(420, 300, 14, 60)]
+    [InlineData(260, 900, 10, 90)]
+    [InlineData(1000, 90, 8, 40)]
+    public void BestFitOfAParagraphIsTheLargestWholeSizeThatFits(int w, int h, int min, int max)
+    {
+        var request = new TextRequest(Paragraph, Sans, max, Color.Black, TextAlign.UpperLeft, true, true, min, max, w, h, 1.15f);
+        bool Fits(int size)
+        {
+            var layout = TextLayout.Create(request with { BestFit = false, FontSize = size });
+            return layout.FitsIn(w, h) && !layout.BrokeWords;
+        }
+        var largest = Enumerable.Range(min, max - min + 1).Reverse().First(Fits);
+
+        Assert.Equal(largest, TextLayout.Create(request).FontSize);
+    }
+
     [Fact]
     public void WrappedArabicKeepsItsFirstWordsOnTheTopLineAtItsRightEnd()
     {

@@ -128,7 +128,7 @@ internal sealed class ScreensAhead
             {
                 if (store.Load<Sprite>(spriteKey) is not { } sprite) return;
                 while (!entry.Done) Thread.Sleep(5);
-                Paint(RastersAsShown(entry, t => imagePaths.Select(p => t.Find(p)?.GetComponent<Image>()).OfType<Image>(), sprite));
+                Paint(RastersAsShown(entry, t => imagePaths.Select(p => t.Find(p)?.GetComponent<Image>()).OfType<Image>().Select(i => (i, (Sprite?)sprite))));
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
@@ -138,10 +138,11 @@ internal sealed class ScreensAhead
     }
 
     /// <summary>
-    /// The rasters the tree's images will draw, read with its root scaled as its canvas scaler scales it once shown;
-    /// the scale is put back, so the tree is as built when it wakes. None once a load took the tree.
+    /// The rasters the tree's images will draw (each its own picture, or the one given with it), read with its root
+    /// scaled as its canvas scaler scales it once shown; the scale is put back, so the tree is as built when it wakes.
+    /// None once a load took the tree.
     /// </summary>
-    private static List<(SvgPicture Picture, int Width, int Height)> RastersAsShown(Entry entry, Func<Element, IEnumerable<Image>> images, Sprite? sprite)
+    private static List<(SvgPicture Picture, int Width, int Height)> RastersAsShown(Entry entry, Func<Element, IEnumerable<(Image Image, Sprite? Sprite)>> images)
     {
         var found = new List<(SvgPicture, int, int)>();
         lock (entry)
@@ -156,7 +157,7 @@ internal sealed class ScreensAhead
             }
             try
             {
-                foreach (var image in images(tree))
+                foreach (var (image, sprite) in images(tree))
                     if (image.TryRasterSize(sprite, out var picture, out var w, out var h)) found.Add((picture, w, h));
             }
             finally
@@ -172,6 +173,19 @@ internal sealed class ScreensAhead
         foreach (var (picture, w, h) in rasters.Distinct()) picture.Prepare(w, h);
     }
 
+    /// <summary>
+    /// The pictures a screen shows when it opens: its enabled images', and the disabled look of each button on one,
+    /// since a screen often switches buttons off as it starts (the target is the button's own image until its Awake sets it).
+    /// </summary>
+    private static IEnumerable<(Image, Sprite?)> ShownPictures(Element tree)
+    {
+        foreach (var image in tree.GetComponentsInChildren<Image>().Where(i => i.Enabled)) yield return (image, null);
+        foreach (var selectable in tree.GetComponentsInChildren<Selectable>())
+            if (selectable.DisabledSprite is { } disabled &&
+                (selectable.TargetGraphic ?? selectable.Element.GetComponent<Graphic>()) is Image { Enabled: true } target)
+                yield return (target, disabled);
+    }
+
     private void Build(string key, ResourceStore store, Entry entry)
     {
         try
@@ -180,7 +194,7 @@ internal sealed class ScreensAhead
             CodeWarmup.CompileTypes(tree.SelfAndDescendants().SelectMany(e => e.Components).Select(c => c.GetType()).Distinct());
             entry.Tree = tree;
             entry.Done = true;
-            if (!_closed) Paint(RastersAsShown(entry, t => t.GetComponentsInChildren<Image>().Where(i => i.Enabled), null));
+            if (!_closed) Paint(RastersAsShown(entry, ShownPictures));
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

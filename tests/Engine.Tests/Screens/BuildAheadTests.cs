@@ -37,12 +37,13 @@ public sealed class BuildAheadTests : IDisposable
     public void Dispose() => _h.Dispose();
 
     [Fact]
-    public void Pictures_of_a_screen_built_ahead_and_one_its_code_will_show_are_rasterised_at_the_size_it_draws_them()
+    public void Pictures_of_a_screen_built_ahead_its_buttons_disabled_looks_and_one_its_code_will_show_are_rasterised_at_the_size_it_draws_them()
     {
         using var h = new LayoutHost(new System.Numerics.Vector2(540, 960), draw: true);
         const string svg = "<svg xmlns='http://www.w3.org/2000/svg' width='20' height='10'><rect width='20' height='10' fill='#f00'/></svg>";
         h.Resource("UI/wide.svg", svg);
         h.Resource("UI/later.svg", svg);
+        h.Resource("UI/off.svg", svg);
         h.Layout("Screens/Art", """
             <Element name="Art">
               <Canvas />
@@ -50,22 +51,26 @@ public sealed class BuildAheadTests : IDisposable
               <Element name="Banner" anchor="0.5,0.5" size="400,100"><Image Sprite="UI/wide" /></Element>
               <Element name="Filled" anchor="0.5,0.5" size="300,300"><Image /></Element>
               <Element name="Off" active="false" size="800,800"><Image Sprite="UI/wide" /></Element>
+              <Element name="Accept" anchor="0.5,0.5" pos="0,300" size="400,100"><Image Sprite="UI/wide" /><Button DisabledSprite="UI/off" /></Element>
             </Element>
             """);
         var wide = (SvgPicture)h.Host.Resources.Load<Sprite>("UI/wide")!.Vector!;
         var later = (SvgPicture)h.Host.Resources.Load<Sprite>("UI/later")!.Vector!;
+        var off = (SvgPicture)h.Host.Resources.Load<Sprite>("UI/off")!.Vector!;
 
         ScreenManager.BuildAhead("Art");
         ScreenManager.PrepareRasterAhead("Art", "UI/later", "Filled");
         WaitBuilt("Art");
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while ((wide.CachedSizeCount == 0 || later.CachedSizeCount == 0) && waited.Elapsed.TotalSeconds < 20) Thread.Sleep(5);
+        while ((wide.CachedSizeCount == 0 || later.CachedSizeCount == 0 || off.CachedSizeCount == 0) && waited.Elapsed.TotalSeconds < 20)
+            Thread.Sleep(5);
 
-        Assert.Equal((1, 1), (wide.CachedSizeCount, later.CachedSizeCount));
+        Assert.Equal((1, 1, 1), (wide.CachedSizeCount, later.CachedSizeCount, off.CachedSizeCount));
         var root = ScreenManager.LoadScreen("Art");
         root.Find("Filled")!.GetComponent<Image>()!.Sprite = h.Host.Resources.Load<Sprite>("UI/later");
+        root.Find("Accept")!.GetComponent<Button>()!.Interactable = false;
         h.Frames();
-        Assert.Equal((1, 1), (wide.CachedSizeCount, later.CachedSizeCount));
+        Assert.Equal((1, 1, 1), (wide.CachedSizeCount, later.CachedSizeCount, off.CachedSizeCount));
         Assert.Equal(0.5f, root.RectTransform.LocalScale.X, 3);
     }
 

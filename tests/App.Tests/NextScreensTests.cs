@@ -53,4 +53,26 @@ public class NextScreensTests
         Assert.Empty(LayoutValidator.CheckAllBound(again));
         Assert.Equal(["Landing", "AvatarCreator", "Landing", "AvatarCreator"], app.Screens.Select(s => s.Screen).Where(s => s != "Splash" && s != "Downloader"));
     }
+
+    [Fact]
+    public void The_editors_row_icons_and_first_clothes_thumbnails_are_parsed_while_the_landing_shows_and_the_rows_show_them()
+    {
+        using var app = new AppHost(beforeBoot: AppController.AcceptTerms);
+        app.RunUntilScreen("Landing");
+        var store = app.Test.Host.Resources;
+        var keys = AvatarEditorUI.PicturesLoadedFirst();
+        Assert.Contains(AvatarAssetDictionary.AvatarLayerThumbKey(AVATAR_LAYER.GLASSES), keys);
+        Assert.Contains(keys, k => k.StartsWith("AvatarAssets/Thumbs/glasses/", StringComparison.Ordinal));
+        Assert.True(AppHost.WaitFor(app.Test, () => keys.All(store.IsCached), 20), "the editor's pictures were not loaded ahead");
+
+        app.Test.Tap("ButtonCreateAvatar");
+        app.Test.Tap("AvatarCreator/EditPanel/CategoryBar/Categories/ButtonGear/Tab");
+
+        Sprite? Shown(string button) => app.Test.Get(button).FindDescendant("thumbnail")!.GetComponent<Image>()!.Sprite;
+        const string layers = "AvatarCreator/EditPanel/LayerRow/Scroll/Content";
+        const string parts = "AvatarCreator/EditPanel/AssetRow/Scroll/Content";
+        Assert.Same(store.Load<Sprite>(AvatarAssetDictionary.AvatarLayerThumbKey(AVATAR_LAYER.GLASSES)), Shown(layers + "/GLASSES"));
+        var firstPart = app.Test.Get(parts).Children[0].Name;
+        Assert.Same(store.Load<Sprite>(AvatarAssetDictionary.GetAvatarAssetThumbPath(AVATAR_LAYER.GLASSES, firstPart)!), Shown(parts + "/" + firstPart));
+    }
 }

@@ -6,10 +6,12 @@ namespace Tamblewick.App;
 /// Builds the screens a screen leads to while it shows (see <see cref="ScreenManager.BuildAhead"/>), so the tap that
 /// opens one does not wait for its tree: the terms or landing screen during the splash, the editor while the terms
 /// and landing screens show, the result screen
-/// while the editor shows, and so on. Only the tree is built ahead; each screen wakes when it is opened.
+/// while the editor shows, and so on. Only the tree is built ahead, with the pictures the editor's rows load first;
+/// each screen wakes when it is opened.
 /// </summary>
 public static class NextScreens
 {
+    private const string EditorScreen = "AvatarCreator";
     private static bool _listening;
     // The splash shows while the program starts; its next screens wait until the first frames are out.
     private static readonly TimeSpan AfterStart = TimeSpan.FromSeconds(0.5);
@@ -34,6 +36,8 @@ public static class NextScreens
         ScreenManager.ScreenLoaded += screen =>
         {
             foreach (var next in After(screen)) ScreenManager.BuildAhead(next, screen == AppStart.FirstScreen ? AfterStart : TimeSpan.Zero);
+            // The editor's rows load their icons and thumbnails as it opens: those are parsed ahead too.
+            if (After(screen).Contains(EditorScreen)) ScreenManager.LoadPicturesAhead(AvatarEditorUI.PicturesLoadedFirst());
         };
     }
 }

@@ -185,7 +185,10 @@ public static class AvatarAssetDictionary
     public static bool CanColourLayer(AVATAR_LAYER layerid) => GetAvatarLayerData(layerid)?.CanColour ?? false;
 
     /// <summary>The layer's navigation icon from the built-in resources, or none.</summary>
-    public static Sprite? GetAvatarLayerThumb(AVATAR_LAYER layerid) => Resources.Load<Sprite>("AvatarAssetNavIcons/" + LayerFolder(layerid));
+    public static Sprite? GetAvatarLayerThumb(AVATAR_LAYER layerid) => Resources.Load<Sprite>(AvatarLayerThumbKey(layerid));
+
+    /// <summary>The resource key of a layer's icon.</summary>
+    public static string AvatarLayerThumbKey(AVATAR_LAYER layerid) => "AvatarAssetNavIcons/" + LayerFolder(layerid);
 
     internal static OrderedDictionary<AVATAR_LAYER, List<AvatarAssetData>> BuildLayerMap()
     {

@@ -140,10 +140,8 @@ public sealed class ResourceStore
     /// </summary>
     public T? LoadUncached<T>(string key) where T : class
     {
-        bool cached;
-        lock (_lock) cached = _cache.Keys.Any(k => k.Key == key);
         var loader = FindLoader(typeof(T));
-        if (cached || loader is null)
+        if (IsCached(key) || loader is null)
         {
             var hit = Load<T>(key);
             Unload(key);
@@ -152,6 +150,12 @@ public sealed class ResourceStore
         var loaded = loader.Load(key, this) as T;
         if (loaded is null) LogMissing(key, typeof(T));
         return loaded;
+    }
+
+    /// <summary>True while the cache holds an object of the key.</summary>
+    public bool IsCached(string key)
+    {
+        lock (_lock) return _cache.Keys.Any(k => k.Key == key);
     }
 
     /// <summary>Forgets every cached object of a key; the next load reads the file again.</summary>

@@ -69,6 +69,12 @@ public static class ScreenManager
     public static void PrepareRasterAhead(string name, string spriteKey, params string[] imagePaths) =>
         _ahead.PrepareRaster(ScreenFolder + name, spriteKey, imagePaths, EngineHost.Current.Resources);
 
+    /// <summary>
+    /// Pictures a screen's code will load as it opens (row icons, thumbnails): read and parsed into the resource
+    /// cache on a worker now, so its loads find them ready. Keys with no resource are skipped.
+    /// </summary>
+    public static void LoadPicturesAhead(IReadOnlyList<string> spriteKeys) => _ahead.LoadPictures(spriteKeys, EngineHost.Current.Resources);
+
     /// <summary>True when a tree of the named screen, built ahead, waits for its load.</summary>
     public static bool IsBuiltAhead(string name) => _ahead.IsReady(ScreenFolder + name, EngineHost.Current.Resources);
 }

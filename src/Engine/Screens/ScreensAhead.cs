@@ -137,6 +137,27 @@ internal sealed class ScreensAhead
         });
     }
 
+    /// <summary>Loads pictures into the store's cache on a worker, skipping keys with no resource.</summary>
+    public void LoadPictures(IReadOnlyList<string> keys, ResourceStore store)
+    {
+        if (keys.Count == 0) return;
+        Run("pictures ahead", () =>
+        {
+            foreach (var key in keys)
+            {
+                if (_closed) return;
+                try
+                {
+                    if (store.Exists(key)) store.Load<Sprite>(key);
+                }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    // Only a head start: the screen's own load reports a broken picture.
+                }
+            }
+        });
+    }
+
     /// <summary>
     /// The rasters the tree's images will draw (each its own picture, or the one given with it), read with its root
     /// scaled as its canvas scaler scales it once shown; the scale is put back, so the tree is as built when it wakes.

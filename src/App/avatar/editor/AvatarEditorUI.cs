@@ -47,7 +47,7 @@ public sealed class AvatarEditorUI : Component
     public AvatarEditorButtonsScroller? ButtonContainerCategories;
     public AvatarEditorPowerSelect? AvatarPowerSelector;
 
-    private readonly Dictionary<AVATAR_CATEGORY, AVATAR_LAYER[]> _categoryLayerMap = new()
+    private static readonly Dictionary<AVATAR_CATEGORY, AVATAR_LAYER[]> CategoryLayers = new()
     {
         [AVATAR_CATEGORY.SELF] = [AVATAR_LAYER.SKIN, AVATAR_LAYER.EYE, AVATAR_LAYER.MOUTH, AVATAR_LAYER.HAIR, AVATAR_LAYER.FACIAL],
         [AVATAR_CATEGORY.GEAR] =
@@ -56,6 +56,9 @@ public sealed class AvatarEditorUI : Component
             AVATAR_LAYER.ACCESSORY, AVATAR_LAYER.ACCESSORY_FLOOR, AVATAR_LAYER.PETS_FLOOR,
         ],
     };
+
+    private const string LockedIcon = "UI/icon_lock";
+    private const string UnlockedIcon = "UI/icon_lock_open";
 
     private RectTransform? _buttonContainerLayers;
     private RectTransform? _buttonContainerAssets;
@@ -76,6 +79,22 @@ public sealed class AvatarEditorUI : Component
 
     public event Action? OnDoneEditing;
     public event Action<string>? OnPowerTypeSelected;
+
+    /// <summary>
+    /// The pictures the panel loads as the editor opens and at the first switch to clothes: the layer icons of both
+    /// categories, the lock icons and the built-in thumbnails of the clothes' first layer (read now, so parts a
+    /// download added or removed count as they stand).
+    /// </summary>
+    public static IReadOnlyList<string> PicturesLoadedFirst()
+    {
+        var keys = new List<string> { LockedIcon, UnlockedIcon };
+        keys.AddRange(CategoryLayers.Values.SelectMany(l => l).Select(AvatarAssetDictionary.AvatarLayerThumbKey));
+        var firstGear = CategoryLayers[AVATAR_CATEGORY.GEAR][0];
+        foreach (var record in AvatarAssetDictionary.GetAvatarLayerAssets(firstGear, null))
+            if (AvatarAssetDictionary.IsPrebundledAsset(record.AssetId) && AvatarAssetDictionary.GetAvatarAssetThumbPath(firstGear, record.AssetId) is { } thumb)
+                keys.Add(thumb);
+        return keys;
+    }
 
     public AVATAR_CATEGORY ActiveCategory => _activeCategory;
     public AVATAR_LAYER ActiveLayer => _activeLayer;
@@ -162,7 +181,7 @@ public sealed class AvatarEditorUI : Component
     private void SelectBuiltInCategory(AVATAR_CATEGORY category)
     {
         _activeCategory = category;
-        _availableLayers = _categoryLayerMap[category].ToList();
+        _availableLayers = CategoryLayers[category].ToList();
         _activeLayer = _availableLayers[0];
         _activeCampaign = null;
         RebuildLayerRow();
@@ -290,7 +309,7 @@ public sealed class AvatarEditorUI : Component
         var toggle = lockElement?.GetComponent<Button>();
         var look = lockElement?.GetComponent<Image>();
         if (toggle is null || look is null) return;
-        void Show() => look.Sprite = Resources.Load<Sprite>(SurpriseLocks.IsLocked(layer) ? "UI/icon_lock" : "UI/icon_lock_open");
+        void Show() => look.Sprite = Resources.Load<Sprite>(SurpriseLocks.IsLocked(layer) ? LockedIcon : UnlockedIcon);
         Show();
         toggle.OnClick.AddListener(() =>
         {

@@ -36,8 +36,10 @@ public static class NextScreens
         ScreenManager.ScreenLoaded += screen =>
         {
             foreach (var next in After(screen)) ScreenManager.BuildAhead(next, screen == AppStart.FirstScreen ? AfterStart : TimeSpan.Zero);
-            // The editor's rows load their icons and thumbnails as it opens: those are parsed ahead too.
-            if (After(screen).Contains(EditorScreen)) ScreenManager.LoadPicturesAhead(AvatarEditorUI.PicturesLoadedFirst());
+            // The editor's rows and avatar load their pictures as it opens: those are parsed ahead too.
+            if (!After(screen).Contains(EditorScreen)) return;
+            ScreenManager.LoadPicturesAhead(AvatarEditorUI.PicturesLoadedFirst());
+            ScreenManager.LoadOwnPicturesAhead(AvatarDisplay.PicturesShownFirst(AppController.UserAvatar));
         };
     }
 }

@@ -325,7 +325,25 @@ public sealed class AvatarDisplay : Component
     /// A built-in picture owned by the picture cache alone: the resource cache forgets it at once, so releasing it
     /// later never leaves a freed picture for the next load of the same key.
     /// </summary>
-    private static Sprite? LoadBuiltInPicture(string key) => Resources.LoadUncached<Sprite>(key);
+    private static Sprite? LoadBuiltInPicture(string key) => ScreenManager.TakePictureLoadedAhead(key) ?? Resources.LoadUncached<Sprite>(key);
+
+    /// <summary>
+    /// The built-in pictures a display loads when it opens on this avatar: the body and dress with their overlays,
+    /// the lids, and each worn built-in part's pictures. Parsed ahead while the screen before the editor shows.
+    /// </summary>
+    public static IReadOnlyList<string> PicturesShownFirst(AvatarStructure structure)
+    {
+        var keys = new List<string>();
+        if (AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.SKIN, "body") is { } body) keys.AddRange([body, body + "_top"]);
+        if (AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.DRESS, "dress") is { } dress) keys.Add(dress);
+        if (AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.SKIN, "lids") is { } lids) keys.AddRange([lids, lids + "_top"]);
+        foreach (var (layer, data) in structure.GetCostume())
+        {
+            if (layer is AVATAR_LAYER.SKIN or AVATAR_LAYER.DRESS || string.IsNullOrEmpty(data.AssetId)) continue;
+            if (AvatarAssetDictionary.GetAvatarAssetData(layer, data.AssetId) is { } record) keys.AddRange(PartPictures(layer, [record]));
+        }
+        return keys;
+    }
 
     private static string OverlayPath(string path, bool builtIn, string suffix) =>
         builtIn ? path + suffix : path.Replace(".png", suffix + ".png", StringComparison.Ordinal);

@@ -73,7 +73,17 @@ public static class ScreenManager
     /// Pictures a screen's code will load as it opens (row icons, thumbnails): read and parsed into the resource
     /// cache on a worker now, so its loads find them ready. Keys with no resource are skipped.
     /// </summary>
-    public static void LoadPicturesAhead(IReadOnlyList<string> spriteKeys) => _ahead.LoadPictures(spriteKeys, EngineHost.Current.Resources);
+    public static void LoadPicturesAhead(IReadOnlyList<string> spriteKeys) => _ahead.LoadPictures(spriteKeys, EngineHost.Current.Resources, cached: true);
+
+    /// <summary>
+    /// Pictures a screen's code will load outside the resource cache (each owned by its user): read and parsed on a
+    /// worker now and handed over by <see cref="TakePictureLoadedAhead"/>. Those of an earlier call not named again
+    /// are freed.
+    /// </summary>
+    public static void LoadOwnPicturesAhead(IReadOnlyList<string> spriteKeys) => _ahead.LoadPictures(spriteKeys, EngineHost.Current.Resources, cached: false);
+
+    /// <summary>A picture <see cref="LoadOwnPicturesAhead"/> has loaded, now the caller's; none when it has not (yet).</summary>
+    public static Sprite? TakePictureLoadedAhead(string key) => _ahead.TakePicture(key);
 
     /// <summary>True when a tree of the named screen, built ahead, waits for its load.</summary>
     public static bool IsBuiltAhead(string name) => _ahead.IsReady(ScreenFolder + name, EngineHost.Current.Resources);

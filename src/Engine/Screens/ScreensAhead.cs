@@ -14,6 +14,7 @@ internal sealed class ScreensAhead
     /// <summary>How long the host's end waits for workers still building (they load pictures the host frees).</summary>
     private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(5);
     private readonly Dictionary<string, Entry> _built = new();
+    private readonly Dictionary<string, Sprite> _handOff = new(StringComparer.Ordinal);
     private int _running;
     private volatile bool _closed;
 
@@ -49,7 +50,7 @@ internal sealed class ScreensAhead
 
     /// <summary>
     /// The host is ending: no new work starts, and this waits (a few seconds at most) for workers still running, so
-    /// everything they load or paint is there for the host to free.
+    /// everything they load or paint is there for the host to free; pictures never taken from the hand-off are freed.
     /// </summary>
     public void Close()
     {
@@ -60,6 +61,7 @@ internal sealed class ScreensAhead
             var until = DateTime.UtcNow + CloseWait;
             while (_running > 0 && DateTime.UtcNow < until) Monitor.Wait(_built, TimeSpan.FromMilliseconds(50));
         }
+        DropHandOffsExcept([]);
     }
 
     private void Run(string name, Action work)
@@ -137,9 +139,14 @@ internal sealed class ScreensAhead
         });
     }
 
-    /// <summary>Loads pictures into the store's cache on a worker, skipping keys with no resource.</summary>
-    public void LoadPictures(IReadOnlyList<string> keys, ResourceStore store)
+    /// <summary>
+    /// Loads pictures on a worker, skipping keys with no resource: into the store's cache, or (for pictures their
+    /// user keeps outside it) into a hand-off that <see cref="TakePicture"/> empties. Hand-off pictures not asked
+    /// for again are freed.
+    /// </summary>
+    public void LoadPictures(IReadOnlyList<string> keys, ResourceStore store, bool cached)
     {
+        if (!cached) DropHandOffsExcept(keys);
         if (keys.Count == 0) return;
         Run("pictures ahead", () =>
         {
@@ -148,7 +155,9 @@ internal sealed class ScreensAhead
                 if (_closed) return;
                 try
                 {
-                    if (store.Exists(key)) store.Load<Sprite>(key);
+                    if (!store.Exists(key)) continue;
+                    if (cached) store.Load<Sprite>(key);
+                    else HandOff(key, store);
                 }
                 catch (Exception ex) when (ex is not OutOfMemoryException)
                 {
@@ -156,6 +165,35 @@ internal sealed class ScreensAhead
                 }
             }
         });
+    }
+
+    /// <summary>A picture loaded ahead outside the store's cache, now the caller's; none when there is none.</summary>
+    public Sprite? TakePicture(string key)
+    {
+        lock (_handOff) return _handOff.Remove(key, out var sprite) ? sprite : null;
+    }
+
+    private void HandOff(string key, ResourceStore store)
+    {
+        lock (_handOff)
+            if (_handOff.ContainsKey(key)) return;
+        // A cached key would be taken out of the cache, making every tree built ahead stale: its user loads it.
+        if (store.IsCached(key) || store.LoadUncached<Sprite>(key) is not { } sprite) return;
+        bool kept;
+        lock (_handOff) kept = !_closed && _handOff.TryAdd(key, sprite);
+        if (!kept) PictureCache.Free(sprite);
+    }
+
+    private void DropHandOffsExcept(IReadOnlyList<string> keys)
+    {
+        var wanted = keys.ToHashSet(StringComparer.Ordinal);
+        List<Sprite> dropped;
+        lock (_handOff)
+        {
+            dropped = _handOff.Where(e => !wanted.Contains(e.Key)).Select(e => e.Value).ToList();
+            foreach (var key in _handOff.Keys.Where(k => !wanted.Contains(k)).ToList()) _handOff.Remove(key);
+        }
+        foreach (var sprite in dropped) PictureCache.Free(sprite);
     }
 
     /// <summary>

@@ -74,6 +74,32 @@ public sealed class BuildAheadTests : IDisposable
         Assert.Equal(0.5f, root.RectTransform.LocalScale.X, 3);
     }
 
+    [Fact]
+    public void Pictures_loaded_ahead_for_their_own_users_are_handed_over_once_outside_the_cache_and_dropped_when_not_asked_for_again()
+    {
+        const string svg = "<svg xmlns='http://www.w3.org/2000/svg' width='4' height='4'><rect width='4' height='4'/></svg>";
+        _h.Resource("UI/a.svg", svg);
+        _h.Resource("UI/b.svg", svg);
+        ScreenManager.LoadOwnPicturesAhead(["UI/a", "UI/b", "UI/none"]);
+        Sprite? Taken(string key)
+        {
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            Sprite? sprite;
+            while ((sprite = ScreenManager.TakePictureLoadedAhead(key)) is null && waited.Elapsed.TotalSeconds < 20) Thread.Sleep(5);
+            return sprite;
+        }
+
+        var a = Taken("UI/a");
+        Assert.IsType<SvgPicture>(a?.Vector);
+        Assert.False(_h.Host.Resources.IsCached("UI/a"));
+        Assert.Null(ScreenManager.TakePictureLoadedAhead("UI/a"));
+        Assert.Null(ScreenManager.TakePictureLoadedAhead("UI/none"));
+
+        ScreenManager.LoadOwnPicturesAhead(["UI/a"]);
+        Assert.Null(ScreenManager.TakePictureLoadedAhead("UI/b"));
+        Assert.NotSame(a, Taken("UI/a"));
+    }
+
     private void WaitBuilt(string name)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();

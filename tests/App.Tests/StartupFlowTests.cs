@@ -125,7 +125,8 @@ public class StartupFlowTests
         app.Test.Tap(accept);
         Assert.Null(app.Test.Find("Terms"));
         Assert.True(AppController.UserHasAcceptedTerms);
-        // Written to disk at once, not at the end of the frame.
+        // Written to disk at once (on a worker, so the tap does not wait for the disk), not at the end of the frame.
+        app.Test.Host.Preferences.WaitForWrites();
         Assert.Contains(AppController.PrefUserHasAcceptedTerms, File.ReadAllText(app.Test.Host.Preferences.FilePath));
 
         app.Test.Tap("Permissions/Panel/ButtonContinue");

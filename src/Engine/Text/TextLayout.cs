@@ -94,24 +94,33 @@ public sealed class TextLayout
         }
 
         if (Fits(max)) return At(max);
-        // Known: every size up to `fits` fits (none when below the minimum), none from `fails` up.
-        int fits = min - 1, fails = max;
-        if (fails > min)
-        {
-            var guess = Math.Clamp(Guess(At(max), max, request), min, max - 1);
-            if (Fits(guess)) fits = guess; else fails = guess;
-            var next = fits == guess ? guess + 1 : guess - 1;
-            if (next > fits && next < fails)
-            {
-                if (Fits(next)) fits = next; else fails = next;
-            }
-        }
-        while (fails - fits > 1)
-        {
-            var size = (fits + fails) / 2;
-            if (Fits(size)) fits = size; else fails = size;
-        }
+        var guess = max > min ? Math.Clamp(Guess(At(max), max, request), min, max - 1) : min - 1;
+        var fits = LargestPassing(min - 1, max, guess, Fits);
         return fits >= min ? At(fits) : null;
+    }
+
+    /// <summary>
+    /// The largest number that passes a test which passes up to some number and fails above it, knowing that
+    /// <paramref name="passes"/> passes and <paramref name="fails"/> fails: the guess and its neighbour on the
+    /// side it points to are asked first, then what is left is halved.
+    /// </summary>
+    private static int LargestPassing(int passes, int fails, int guess, Func<int, bool> test)
+    {
+        if (guess > passes && guess < fails)
+        {
+            if (test(guess)) passes = guess; else fails = guess;
+        }
+        var near = passes == guess ? guess + 1 : guess - 1;
+        if (near > passes && near < fails)
+        {
+            if (test(near)) passes = near; else fails = near;
+        }
+        while (fails - passes > 1)
+        {
+            var middle = (passes + fails) / 2;
+            if (test(middle)) passes = middle; else fails = middle;
+        }
+        return passes;
     }
 
     /// <summary>The size at which the text laid out at <paramref name="size"/> would about fill the box: wrapped text needs room by area, a line by its width.</summary>
@@ -198,30 +207,14 @@ public sealed class TextLayout
     /// <summary>How many of the words from <paramref name="from"/> on fit on the line after <paramref name="current"/>.</summary>
     private static int WordsThatFit(string current, string[] words, int from, float maxWidth, float space, Func<string, float> width)
     {
-        // Known: `fits` words fit (none always does), `fails` words do not (one past the last word never needs asking).
-        int fits = 0, fails = words.Length - from + 1;
+        // No words always fit; one past the last word never needs asking.
         var guess = 0;
         for (var sum = current.Length == 0 ? 0 : width(current); from + guess < words.Length; guess++)
         {
             sum += width(words[from + guess]) + (current.Length > 0 || guess > 0 ? space : 0);
             if (sum > maxWidth) break;
         }
-        bool Fits(int count) => width(Join(current, words, from, count)) <= maxWidth;
-        if (guess > 0)
-        {
-            if (Fits(guess)) fits = guess; else fails = guess;
-        }
-        var near = fits == guess ? guess + 1 : guess - 1;
-        if (near > fits && near < fails)
-        {
-            if (Fits(near)) fits = near; else fails = near;
-        }
-        while (fails - fits > 1)
-        {
-            var count = (fits + fails) / 2;
-            if (Fits(count)) fits = count; else fails = count;
-        }
-        return fits;
+        return LargestPassing(0, words.Length - from + 1, guess, count => width(Join(current, words, from, count)) <= maxWidth);
     }
 
     /// <summary>The line <paramref name="current"/> with <paramref name="count"/> more words, one space between each.</summary>

@@ -27,14 +27,16 @@ public class StartupFlowTests
     }
 
     [Fact]
-    public void The_splash_first_frame_is_drawn_before_the_copy_is_loaded_and_the_copy_follows_in_the_next()
+    public void The_splash_first_frame_is_drawn_before_the_copy_is_loaded_and_the_copy_follows_once_soon_after()
     {
         var loads = 0;
         // A new host forgets the copy's listeners, so the listener joins once the host exists.
         using var app = new AppHost(beforeBoot: () => LanguageCntrl.OnLanguageChanged += () => loads++);
         app.Test.RunFrames(1);
         Assert.Equal(0, loads);
-        app.Test.RunFrames(1);
+        // The copy waits for a worker that readies the language's choice, which takes real time.
+        Assert.True(app.Test.RunUntil(() => { Thread.Sleep(10); return loads > 0; }, maxSeconds: 2.5f));
+        app.Test.RunFrames(10);
         Assert.Equal(1, loads);
     }
 

@@ -7,11 +7,11 @@ namespace Tamblewick.App;
 /// <summary>
 /// The splash has no text; the "Downloader" screen after it has the app's first labels and starts the downloads.
 /// Once the splash's first frame is on screen (nothing of this competes with it), the part catalogue is read on a
-/// worker and the screen's copy is loaded (on the app thread, as copy always is) in the next frame, then a
-/// worker compiles the layouts of the screen and of the downloads it starts, readies the label font (looked up,
-/// shaped and rasterised at the screen's size), parses the spinner's pictures (drawing one once) and, when the
-/// screen will download, sends one request on the loopback through the app's HTTP client, so the frames that
-/// open the screen and start the downloads do not wait for that.
+/// worker, the language's choice is readied on another, and once it is the language is chosen and the screen's
+/// copy loaded (on the app thread, as copy always is); then a worker compiles the layouts of the screen and of the
+/// downloads it starts, readies the label font (looked up, shaped and rasterised at the screen's size), parses the
+/// spinner's pictures (drawing one once) and, when the screen will download, sends one request on the loopback
+/// through the app's HTTP client, so the frames that open the screen and start the downloads do not wait for that.
 /// </summary>
 public static class DownloaderWarmup
 {
@@ -33,7 +33,15 @@ public static class DownloaderWarmup
         yield return new WaitForEndOfFrame();
         // The part catalogue is read and parsed on a worker from now on; the screen's first step needs it.
         AvatarAssetDictionary.PrefetchDatabase();
-        yield return null;
+        // Choosing the language and loading its copy first costs ~30-60 ms in one frame (JSON readers compiled,
+        // the platform's culture list read); a worker does that first.
+        var booting = EngineHost.Current;
+        var readersWarm = Task.Run(() =>
+        {
+            try { LanguageCntrl.WarmChoice(booting); }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { /* only a head start */ }
+        });
+        do yield return null; while (!readersWarm.IsCompleted);
         var sample = LanguageCntrl.LangParseTxt(LanguageCntrl.getLanguageJSON(), "downloader_message") + " 0123456789 /";
         var font = LanguageCntrl.LanguageFont;
         var host = EngineHost.Current;

@@ -221,6 +221,22 @@ public static class LanguageCntrl
         return dictionary;
     }
 
+    /// <summary>
+    /// Does once, on any thread, what the first choice of a language spends its time on, and drops the results:
+    /// parsing the language list and the English copy (so their JSON readers are compiled and the files are in the
+    /// system's cache) and naming the system language (the platform's culture list). The choice on the app thread
+    /// then finds all that ready. Nothing is kept or logged here; the real load reports its own problems.
+    /// </summary>
+    public static void WarmChoice(EngineHost host)
+    {
+        var store = host.Resources;
+        if (store.Exists("Data/LanguageDictionary") && store.LoadText("Data/LanguageDictionary") is { } list)
+            TolerantJson.Deserialize<LanguageDictionary>(list, out _);
+        if (store.Exists("Lang/" + FallbackCopy) && store.LoadText("Lang/" + FallbackCopy) is { } copy)
+            TolerantJson.ParseObject(copy, out _);
+        _ = host.Device.SystemLanguageName;
+    }
+
     /// <summary>The copy of a language; a copy that is missing or cannot be read gives the English copy.</summary>
     private static JsonObject LoadCopy(string code)
     {

@@ -107,7 +107,13 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     public Texture2D RasteriseForScreen(int pixelWidth, int pixelHeight) => Get(pixelWidth, pixelHeight, standIn: true);
 
     /// <summary>Makes the raster of this size unless it exists (any thread; for pictures about to be shown).</summary>
-    public void Prepare(int pixelWidth, int pixelHeight)
+    public void Prepare(int pixelWidth, int pixelHeight) => Prepare(pixelWidth, pixelHeight, long.MinValue);
+
+    /// <summary>
+    /// The same, for a size asked for on screen in the given frame (a raster made for a size that was drawn may stand
+    /// in for others), or <see cref="long.MinValue"/> for one made ahead of its use.
+    /// </summary>
+    private void Prepare(int pixelWidth, int pixelHeight, long askedFrame)
     {
         var (w, h) = Clamp(pixelWidth, pixelHeight);
         lock (_lock)
@@ -119,7 +125,7 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         {
             if (IsDisposed || Find(w, h) is not null) { texture.Dispose(); return; }
             // Not trimmed here: another thread may be drawing an older size; the app thread trims on its next use.
-            _rasters.Add(new Raster(w, h, texture) { Frame = long.MinValue, LastUse = ++_uses });
+            _rasters.Add(new Raster(w, h, texture) { Frame = askedFrame, LastUse = ++_uses });
         }
     }
 
@@ -131,11 +137,13 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         lock (_lock)
         {
             if (Find(w, h) is { } hit) return UseAndTrim(hit, frame);
-            if (standIn && Nearest(w, h) is { } near)
+            // A size that changes every frame (a picture that breathes or grows) keeps the stand-in; once the same
+            // size is asked for in two frames running, it is rasterised exactly. A stand-in stretched well beyond its
+            // pixels (a picture growing in from nothing) would show blurred, so a sharper one is made at once: a small
+            // one now, like a first raster, a larger one on a worker; it stands in for the sizes asked for next.
+            if (standIn && Nearest(w, h) is { } near && !(ShowsBlurred(near, w, h) && (long)w * h <= SmallRasterPixels))
             {
-                // A size that changes every frame (a picture that breathes or grows) keeps the stand-in; once the
-                // same size is asked for in two frames running, it is rasterised exactly.
-                if (_asked == (w, h) && _askedFrame == frame - 1) RasteriseLater(w, h);
+                if ((_asked == (w, h) && _askedFrame == frame - 1) || ShowsBlurred(near, w, h)) RasteriseLater(w, h, frame);
                 if (_askedFrame != frame) (_asked, _askedFrame) = ((w, h), frame);
                 return UseAndTrim(near, frame);
             }
@@ -189,15 +197,21 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         return texture;
     }
 
+    /// <summary>Rasters up to this many pixels are cheap enough to make in the frame that asks for them.</summary>
+    private const int SmallRasterPixels = 40_000;
+
+    /// <summary>True when the raster drawn at this size would be stretched by more than a quarter.</summary>
+    private static bool ShowsBlurred(Raster stand, int w, int h) => w > stand.Width * 1.25f || h > stand.Height * 1.25f;
+
     /// <summary>One size at a time on a worker; the host's loop is woken when it is ready.</summary>
-    private void RasteriseLater(int w, int h)
+    private void RasteriseLater(int w, int h, long askedFrame)
     {
         if (_pending is not null) return;
         _pending = (w, h);
         var host = EngineHost.HasCurrent ? EngineHost.Current : null;
         _ = Task.Run(() =>
         {
-            try { Prepare(w, h); }
+            try { Prepare(w, h, askedFrame); }
             finally
             {
                 lock (_lock) _pending = null;

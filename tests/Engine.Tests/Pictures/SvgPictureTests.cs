@@ -121,16 +121,34 @@ public sealed class SvgPictureTests : IDisposable
         Assert.Equal((40, 20), (small.Width, small.Height));
         _host.Host.Step(1 / 60f);
 
-        Assert.Same(small, svg.RasteriseForScreen(400, 200));
-        // A size asked for in one frame only (an animation passing through it) is not rasterised.
+        Assert.Same(small, svg.RasteriseForScreen(48, 24));
+        // A size near the stand-in asked for in one frame only (an animation passing through it) is not rasterised.
         await Task.Delay(50);
         Assert.Equal(1, svg.CachedSizeCount);
         // Asked for again in the next frame, it is made on a worker.
         _host.Host.Step(1 / 60f);
-        Assert.Same(small, svg.RasteriseForScreen(400, 200));
+        Assert.Same(small, svg.RasteriseForScreen(48, 24));
         for (var i = 0; i < 200 && svg.CachedSizeCount < 2; i++) await Task.Delay(10);
-        var exact = svg.RasteriseForScreen(400, 200);
+        Assert.Equal((48, 24), (svg.RasteriseForScreen(48, 24).Width, svg.RasteriseForScreen(48, 24).Height));
+
+        // A small size far beyond every raster's pixels (a picture growing in from nothing) is made in the frame.
+        _host.Host.Step(1 / 60f);
+        Assert.Equal((120, 60), (svg.RasteriseForScreen(120, 60).Width, svg.RasteriseForScreen(120, 60).Height));
+        // A large one is made on a worker at once, asked for in one frame only, and then stands in for the sizes
+        // asked for next.
+        _host.Host.Step(1 / 60f);
+        var stretched = svg.RasteriseForScreen(400, 200);
+        Assert.Equal((120, 60), (stretched.Width, stretched.Height));
+        var exact = stretched;
+        for (var i = 0; i < 200 && exact.Width != 400; i++)
+        {
+            await Task.Delay(10);
+            _host.Host.Step(1 / 60f);
+            exact = svg.RasteriseForScreen(400, 200);
+        }
         Assert.Equal((400, 200), (exact.Width, exact.Height));
+        _host.Host.Step(1 / 60f);
+        Assert.Same(exact, svg.RasteriseForScreen(420, 210));
         PictureTestHost.AssertColor(Color.Blue, exact.GetPixel(300, 100));
         // A capture never takes a stand-in.
         Assert.Equal((300, 150), (svg.Rasterise(300, 150).Width, svg.Rasterise(300, 150).Height));
@@ -167,7 +185,7 @@ public sealed class SvgPictureTests : IDisposable
         Assert.Equal((40, 20), (asked.Width, asked.Height));
         _host.Host.Step(1 / 60f);
         // Once drawn, a size stands in as usual.
-        Assert.Same(asked, svg.RasteriseForScreen(60, 30));
+        Assert.Same(asked, svg.RasteriseForScreen(48, 24));
     }
 
     [Fact]

@@ -11,12 +11,25 @@ namespace Tamblewick.Engine;
 public static class ScreenManager
 {
     public const string ScreenFolder = "Screens/";
-    private static ScreensAhead _ahead = new();
+    private static AheadWorkers _workers = new();
+    private static ScreensAhead _ahead = new(_workers);
+    private static PicturesAhead _pictures = new(_workers);
 
     static ScreenManager()
     {
-        EngineHost.Created += _ => { CurrentScreen = ""; CurrentRoot = null; _ahead = new ScreensAhead(); };
-        EngineHost.Ending += _ => _ahead.Close();
+        EngineHost.Created += _ =>
+        {
+            CurrentScreen = "";
+            CurrentRoot = null;
+            _workers = new AheadWorkers();
+            _ahead = new ScreensAhead(_workers);
+            _pictures = new PicturesAhead(_workers);
+        };
+        EngineHost.Ending += _ =>
+        {
+            _workers.Close();
+            _pictures.Close();
+        };
     }
 
     /// <summary>The name of the screen loaded last ("" before any).</summary>
@@ -73,17 +86,17 @@ public static class ScreenManager
     /// Pictures a screen's code will load as it opens (row icons, thumbnails): read and parsed into the resource
     /// cache on a worker now, so its loads find them ready. Keys with no resource are skipped.
     /// </summary>
-    public static void LoadPicturesAhead(IReadOnlyList<string> spriteKeys) => _ahead.LoadPictures(spriteKeys, EngineHost.Current.Resources, cached: true);
+    public static void LoadPicturesAhead(IReadOnlyList<string> spriteKeys) => _pictures.Load(spriteKeys, EngineHost.Current.Resources, cached: true);
 
     /// <summary>
     /// Pictures a screen's code will load outside the resource cache (each owned by its user): read and parsed on a
     /// worker now and handed over by <see cref="TakePictureLoadedAhead"/>. Those of an earlier call not named again
     /// are freed.
     /// </summary>
-    public static void LoadOwnPicturesAhead(IReadOnlyList<string> spriteKeys) => _ahead.LoadPictures(spriteKeys, EngineHost.Current.Resources, cached: false);
+    public static void LoadOwnPicturesAhead(IReadOnlyList<string> spriteKeys) => _pictures.Load(spriteKeys, EngineHost.Current.Resources, cached: false);
 
     /// <summary>A picture <see cref="LoadOwnPicturesAhead"/> has loaded, now the caller's; none when it has not (yet).</summary>
-    public static Sprite? TakePictureLoadedAhead(string key) => _ahead.TakePicture(key);
+    public static Sprite? TakePictureLoadedAhead(string key) => _pictures.TakePicture(key);
 
     /// <summary>True when a tree of the named screen, built ahead, waits for its load.</summary>
     public static bool IsBuiltAhead(string name) => _ahead.IsReady(ScreenFolder + name, EngineHost.Current.Resources);

@@ -9,14 +9,9 @@ namespace Tamblewick.Engine;
 /// changed since it was built (a reload of pictures or loaders), when it is not done in time, or when it failed
 /// (the load then builds the screen itself and reports the problem as usual).
 /// </summary>
-internal sealed class ScreensAhead
+internal sealed class ScreensAhead(AheadWorkers workers)
 {
-    /// <summary>How long the host's end waits for workers still building (they load pictures the host frees).</summary>
-    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(5);
     private readonly Dictionary<string, Entry> _built = new();
-    private readonly Dictionary<string, Sprite> _handOff = new(StringComparer.Ordinal);
-    private int _running;
-    private volatile bool _closed;
 
     private sealed class Entry(long storeVersion)
     {
@@ -38,59 +33,11 @@ internal sealed class ScreensAhead
             if (_built.TryGetValue(key, out var known) && known.StoreVersion == store.CacheVersion) return;
             _built[key] = entry = new Entry(store.CacheVersion);
         }
-        Run("screen ahead", () =>
+        workers.Run("screen ahead", () =>
         {
             // The host's end cuts the delay short.
-            var until = DateTime.UtcNow + delay;
-            lock (_built)
-                while (!_closed && until - DateTime.UtcNow is { Ticks: > 0 } left) Monitor.Wait(_built, left);
-            if (!_closed) Build(key, store, entry);
+            if (workers.Wait(delay)) Build(key, store, entry);
         });
-    }
-
-    /// <summary>
-    /// The host is ending: no new work starts, and this waits (a few seconds at most) for workers still running, so
-    /// everything they load or paint is there for the host to free; pictures never taken from the hand-off are freed.
-    /// </summary>
-    public void Close()
-    {
-        lock (_built)
-        {
-            _closed = true;
-            Monitor.PulseAll(_built);
-            var until = DateTime.UtcNow + CloseWait;
-            while (_running > 0 && DateTime.UtcNow < until) Monitor.Wait(_built, TimeSpan.FromMilliseconds(50));
-        }
-        DropHandOffsExcept([]);
-    }
-
-    private void Run(string name, Action work)
-    {
-        lock (_built)
-        {
-            if (_closed) return;
-            _running++;
-        }
-        new Thread(() =>
-        {
-            try
-            {
-                if (!_closed) work();
-            }
-            finally
-            {
-                lock (_built)
-                {
-                    _running--;
-                    Monitor.PulseAll(_built);
-                }
-            }
-        })
-        {
-            IsBackground = true,
-            Priority = ThreadPriority.BelowNormal,
-            Name = name,
-        }.Start();
     }
 
     /// <summary>True when a finished tree of the layout waits to be taken.</summary>
@@ -124,7 +71,7 @@ internal sealed class ScreensAhead
         Entry? entry;
         lock (_built) _built.TryGetValue(key, out entry);
         if (entry is null || entry.StoreVersion != store.CacheVersion) return;
-        Run("screen ahead raster", () =>
+        workers.Run("screen ahead raster", () =>
         {
             try
             {
@@ -137,63 +84,6 @@ internal sealed class ScreensAhead
                 // Only a head start, as above.
             }
         });
-    }
-
-    /// <summary>
-    /// Loads pictures on a worker, skipping keys with no resource: into the store's cache, or (for pictures their
-    /// user keeps outside it) into a hand-off that <see cref="TakePicture"/> empties. Hand-off pictures not asked
-    /// for again are freed.
-    /// </summary>
-    public void LoadPictures(IReadOnlyList<string> keys, ResourceStore store, bool cached)
-    {
-        if (!cached) DropHandOffsExcept(keys);
-        if (keys.Count == 0) return;
-        Run("pictures ahead", () =>
-        {
-            foreach (var key in keys)
-            {
-                if (_closed) return;
-                try
-                {
-                    if (!store.Exists(key)) continue;
-                    if (cached) store.Load<Sprite>(key);
-                    else HandOff(key, store);
-                }
-                catch (Exception ex) when (ex is not OutOfMemoryException)
-                {
-                    // Only a head start: the screen's own load reports a broken picture.
-                }
-            }
-        });
-    }
-
-    /// <summary>A picture loaded ahead outside the store's cache, now the caller's; none when there is none.</summary>
-    public Sprite? TakePicture(string key)
-    {
-        lock (_handOff) return _handOff.Remove(key, out var sprite) ? sprite : null;
-    }
-
-    private void HandOff(string key, ResourceStore store)
-    {
-        lock (_handOff)
-            if (_handOff.ContainsKey(key)) return;
-        // A cached key would be taken out of the cache, making every tree built ahead stale: its user loads it.
-        if (store.IsCached(key) || store.LoadUncached<Sprite>(key) is not { } sprite) return;
-        bool kept;
-        lock (_handOff) kept = !_closed && _handOff.TryAdd(key, sprite);
-        if (!kept) PictureCache.Free(sprite);
-    }
-
-    private void DropHandOffsExcept(IReadOnlyList<string> keys)
-    {
-        var wanted = keys.ToHashSet(StringComparer.Ordinal);
-        List<Sprite> dropped;
-        lock (_handOff)
-        {
-            dropped = _handOff.Where(e => !wanted.Contains(e.Key)).Select(e => e.Value).ToList();
-            foreach (var key in _handOff.Keys.Where(k => !wanted.Contains(k)).ToList()) _handOff.Remove(key);
-        }
-        foreach (var sprite in dropped) PictureCache.Free(sprite);
     }
 
     /// <summary>
@@ -253,7 +143,7 @@ internal sealed class ScreensAhead
             CodeWarmup.CompileTypes(tree.SelfAndDescendants().SelectMany(e => e.Components).Select(c => c.GetType()).Distinct());
             entry.Tree = tree;
             entry.Done = true;
-            if (!_closed) Paint(RastersAsShown(entry, ShownPictures));
+            if (!workers.IsClosed) Paint(RastersAsShown(entry, ShownPictures));
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

@@ -1,0 +1,67 @@
+namespace Tamblewick.Engine;
+
+/// <summary>
+/// Pictures a screen's code will load as it opens, read and parsed on a worker while another screen shows: into the
+/// store's cache, or (for pictures their user keeps outside it) into a hand-off that <see cref="TakePicture"/>
+/// empties. Hand-off pictures not asked for again, or never taken before the host ends, are freed.
+/// </summary>
+internal sealed class PicturesAhead(AheadWorkers workers)
+{
+    private readonly Dictionary<string, Sprite> _handOff = new(StringComparer.Ordinal);
+
+    /// <summary>Loads the pictures on a worker, skipping keys with no resource.</summary>
+    public void Load(IReadOnlyList<string> keys, ResourceStore store, bool cached)
+    {
+        if (!cached) DropHandOffsExcept(keys);
+        if (keys.Count == 0) return;
+        workers.Run("pictures ahead", () =>
+        {
+            foreach (var key in keys)
+            {
+                if (workers.IsClosed) return;
+                try
+                {
+                    if (!store.Exists(key)) continue;
+                    if (cached) store.Load<Sprite>(key);
+                    else HandOff(key, store);
+                }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    // Only a head start: the screen's own load reports a broken picture.
+                }
+            }
+        });
+    }
+
+    /// <summary>A picture loaded ahead outside the store's cache, now the caller's; none when there is none.</summary>
+    public Sprite? TakePicture(string key)
+    {
+        lock (_handOff) return _handOff.Remove(key, out var sprite) ? sprite : null;
+    }
+
+    /// <summary>Frees the pictures never taken (once the workers are closed).</summary>
+    public void Close() => DropHandOffsExcept([]);
+
+    private void HandOff(string key, ResourceStore store)
+    {
+        lock (_handOff)
+            if (_handOff.ContainsKey(key)) return;
+        // A cached key would be taken out of the cache, making every tree built ahead stale: its user loads it.
+        if (store.IsCached(key) || store.LoadUncached<Sprite>(key) is not { } sprite) return;
+        bool kept;
+        lock (_handOff) kept = !workers.IsClosed && _handOff.TryAdd(key, sprite);
+        if (!kept) PictureCache.Free(sprite);
+    }
+
+    private void DropHandOffsExcept(IReadOnlyList<string> keys)
+    {
+        var wanted = keys.ToHashSet(StringComparer.Ordinal);
+        List<Sprite> dropped;
+        lock (_handOff)
+        {
+            dropped = _handOff.Where(e => !wanted.Contains(e.Key)).Select(e => e.Value).ToList();
+            foreach (var key in _handOff.Keys.Where(k => !wanted.Contains(k)).ToList()) _handOff.Remove(key);
+        }
+        foreach (var sprite in dropped) PictureCache.Free(sprite);
+    }
+}

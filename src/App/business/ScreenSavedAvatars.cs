@@ -72,7 +72,7 @@ public sealed class ScreenSavedAvatars : Component
         // The code as issued (as on the result screen): Arabic digits would make it a different code to type.
         if (AvatarCode is not null) AvatarCode.Value = avatar.BusinessCode;
         // The two statuses the app stores are copy ids: shown in the user's language, as on the result screen.
-        var status = avatar.SentStatus is "Sent" or "Pending" ? LanguageCntrl.GetCopy(avatar.SentStatus) : avatar.SentStatus;
+        var status = avatar.SentStatus is BusinessController.StatusSent or BusinessController.StatusPending ? LanguageCntrl.GetCopy(avatar.SentStatus) : avatar.SentStatus;
         LanguageCntrl.SetCopyText(AvatarStatus, status, false);
     }
 

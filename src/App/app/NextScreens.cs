@@ -5,9 +5,8 @@ namespace Tamblewick.App;
 /// <summary>
 /// Builds the screens a screen leads to while it shows (see <see cref="ScreenManager.BuildAhead"/>), so the tap that
 /// opens one does not wait for its tree: the terms or landing screen during the splash, the editor while the terms
-/// and landing screens show, the result screen
-/// while the editor shows, and so on. Only the tree is built ahead, with the pictures the editor's rows load first;
-/// each screen wakes when it is opened.
+/// and landing screens show, the result screen while the editor shows, and so on. Only the tree is built ahead, with
+/// the pictures the editor's rows load first; each screen wakes when it is opened.
 /// </summary>
 public static class NextScreens
 {
@@ -35,9 +34,10 @@ public static class NextScreens
         _listening = true;
         ScreenManager.ScreenLoaded += screen =>
         {
-            foreach (var next in After(screen)) ScreenManager.BuildAhead(next, screen == AppStart.FirstScreen ? AfterStart : TimeSpan.Zero);
+            var nextScreens = After(screen);
+            foreach (var next in nextScreens) ScreenManager.BuildAhead(next, screen == AppStart.FirstScreen ? AfterStart : TimeSpan.Zero);
             // The editor's rows and avatar load their pictures as it opens: those are parsed ahead too.
-            if (!After(screen).Contains(EditorScreen)) return;
+            if (!nextScreens.Contains(EditorScreen)) return;
             ScreenManager.LoadPicturesAhead(AvatarEditorUI.PicturesLoadedFirst());
             ScreenManager.LoadOwnPicturesAhead(AvatarDisplay.PicturesShownFirst(AppController.UserAvatar));
         };

@@ -7,7 +7,10 @@ namespace Tamblewick.Engine;
 /// longer than 8 ms (or TW_FRAME_TRACE_MS) on the app thread writes one line to standard error (starting with
 /// "[frame]"): the frame count, the current screen, the milliseconds of each step of the frame, the methods the JIT
 /// compiled in it (all threads) and how long garbage collections paused it; every component hook and first raster
-/// of 1 ms or more writes a line too ("[hook]", "[raster]", "[text]"). Costs nothing when it is off.
+/// of 1 ms or more writes a line too ("[hook]", "[raster]", "[text]"). Every frame in which a garbage collection
+/// ran writes a "[gc]" line: which generation, its pause, what it kept, and how much the app thread and all threads
+/// allocated since the collection before; a frame whose app-thread allocations reach 1 MB writes an "[alloc]" line.
+/// Costs nothing when it is off.
 /// </summary>
 public static class FrameTrace
 {
@@ -19,7 +22,8 @@ public static class FrameTrace
 
     private static readonly bool On = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable));
     private static readonly List<(string Step, double Ms)> Steps = [];
-    private static long _frameStart, _stepStart, _jitted;
+    private static long _frameStart, _stepStart, _jitted, _appAllocated;
+    private static long _collections, _appAtCollection, _allAtCollection;
     private static TimeSpan _paused;
 
     public static bool Enabled => On;
@@ -31,6 +35,7 @@ public static class FrameTrace
         _frameStart = _stepStart = Stopwatch.GetTimestamp();
         _jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
         _paused = GC.GetTotalPauseDuration();
+        _appAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Ends the step that ran since the last mark.</summary>
@@ -68,11 +73,31 @@ public static class FrameTrace
     {
         if (!On) return;
         var total = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        var appMb = (GC.GetAllocatedBytesForCurrentThread() - _appAllocated) / 1048576.0;
+        Collections(frame, screen);
+        if (appMb >= 1) Console.Error.WriteLine($"[alloc] #{frame} {screen} app thread {appMb:F1} MB");
         if (total < SlowMs) return;
         // Steps under half a millisecond are left out, unless they tell more than their time (a redraw's regions).
         var steps = string.Join(' ', Steps.Where(s => s.Ms >= 0.5 || s.Step.EndsWith(")", StringComparison.Ordinal)).Select(s => $"{s.Step} {s.Ms:F1}"));
         var jitted = System.Runtime.JitInfo.GetCompiledMethodCount() - _jitted;
         var paused = (GC.GetTotalPauseDuration() - _paused).TotalMilliseconds;
-        Console.Error.WriteLine($"[frame] #{frame} {screen} {total:F1} ms: {steps}; {jitted} methods JIT; GC paused {paused:F1} ms");
+        Console.Error.WriteLine($"[frame] #{frame} {screen} {total:F1} ms: {steps}; {jitted} methods JIT; GC paused {paused:F1} ms; app thread allocated {appMb:F1} MB");
+    }
+
+    /// <summary>A line for the collections since the last frame's end, with what was allocated before them.</summary>
+    private static void Collections(long frame, string screen)
+    {
+        var count = GC.CollectionCount(0);
+        if (count == _collections) return;
+        var app = GC.GetAllocatedBytesForCurrentThread();
+        var all = GC.GetTotalAllocatedBytes();
+        var info = GC.GetGCMemoryInfo(GCKind.Any);
+        Console.Error.WriteLine($"[gc] #{frame} {screen}: {count - _collections} collection(s), last gen{info.Generation} " +
+            $"paused {info.PauseDurations[0].TotalMilliseconds:F1} ms, promoted {info.PromotedBytes / 1048576.0:F1} MB, " +
+            $"heap {info.HeapSizeBytes / 1048576.0:F0} MB; allocated since the one before: app thread " +
+            $"{(app - _appAtCollection) / 1048576.0:F1} MB, all threads {(all - _allAtCollection) / 1048576.0:F1} MB");
+        _collections = count;
+        _appAtCollection = app;
+        _allAtCollection = all;
     }
 }

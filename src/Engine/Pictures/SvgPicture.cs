@@ -18,7 +18,6 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     /// <summary>Rasters are capped at this many pixels a side.</summary>
     public const int MaxSide = 8192;
 
-    private readonly SKSvg _svg;
     private readonly SKPicture _picture;
     private readonly SKRect _bounds;
     private readonly object _lock = new();
@@ -29,9 +28,8 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     private int _drawing; // rasters being drawn on any thread; the parsed picture outlives them
     private long _uses;
 
-    private SvgPicture(SKSvg svg, SKPicture picture, string name)
+    private SvgPicture(SKPicture picture, string name)
     {
-        _svg = svg;
         _picture = picture;
         _bounds = picture.CullRect;
         Name = name;
@@ -56,24 +54,30 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     public static SvgPicture? FromText(string svgText, string name, out string? error)
     {
         error = null;
-        SKSvg? svg = null;
         try
         {
-            svg = new SKSvg();
+            using var svg = new SKSvg();
             var picture = svg.FromSvg(svgText);
-            if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
-            {
-                svg.Dispose();
-                return null;
-            }
-            return new SvgPicture(svg, picture, name);
+            if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0) return null;
+            return new SvgPicture(Detached(picture), name);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            svg?.Dispose();
             error = $"[SvgPicture] cannot read {name}: {ex.Message}";
             return null;
         }
+    }
+
+    /// <summary>
+    /// A picture of its own that plays the parsed one. The parser's picture belongs to its document, which keeps the
+    /// whole element tree and its drawing model on the managed heap (~80 KB a picture); every garbage collection
+    /// would copy those until they settle in the oldest generation. This one holds only Skia's native recording.
+    /// </summary>
+    private static SKPicture Detached(SKPicture parsed)
+    {
+        using var recorder = new SKPictureRecorder();
+        recorder.BeginRecording(parsed.CullRect).DrawPicture(parsed);
+        return recorder.EndRecording();
     }
 
     private static SvgPicture? Warn(string? error)
@@ -270,7 +274,7 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         {
             bool last;
             lock (_lock) last = --_drawing == 0 && IsDisposed;
-            if (last) _svg.Dispose();
+            if (last) _picture.Dispose();
         }
     }
 
@@ -318,7 +322,7 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
             _rasters.Clear();
             if (_drawing > 0) return; // the last raster being drawn frees the picture
         }
-        _svg.Dispose();
+        _picture.Dispose();
     }
 
     private sealed class Raster(int width, int height, Texture2D texture)

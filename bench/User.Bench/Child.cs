@@ -91,7 +91,7 @@ public static class Child
         {
             s.Frame();
             var due = TimeSpan.FromSeconds(i / 60.0);
-            if (clock.Elapsed < due) Thread.Sleep(due - clock.Elapsed);
+            s.WaitForFrameTime(due - clock.Elapsed);
         }
     }
 
@@ -172,7 +172,7 @@ public static class Child
                 if (script.Finished) break;
                 times.Add(s.Frame().TotalMilliseconds);
                 script.AfterStep();
-                if (paced && turn.Elapsed.TotalSeconds < 1.0 / 60) Thread.Sleep(TimeSpan.FromSeconds(1.0 / 60) - turn.Elapsed);
+                if (paced) s.WaitForFrameTime(TimeSpan.FromSeconds(1.0 / 60) - turn.Elapsed);
                 turn.Restart();
                 if (diag && ProcessFacts.Resident() is var rss && rss > peak + 5)
                 {
@@ -189,6 +189,9 @@ public static class Child
             Figures.Print($"walk-through ({name}): 99th percentile frame", times[(int)(times.Count * 0.99)], "ms");
             Figures.Print($"walk-through ({name}): frames built of loop turns ({times.Count})", s.FramesBuilt, "frames");
             if (mode == "window") Figures.Print($"walk-through ({name}): process CPU", cpuShare, "% core");
+            Figures.Print($"walk-through ({name}): garbage collections in frames", s.CollectionsInFrames, "");
+            if (paced && mode == "headless")
+                Figures.Print($"walk-through ({name}): collections between frames ({s.Between.Runs}), longest", s.Between.Longest.TotalMilliseconds, "ms");
         }
         Figures.Print($"walk-through ({name}): peak memory", ProcessFacts.PeakMegabytes(), "MB");
         Directory.Delete(shots, recursive: true);

@@ -34,6 +34,8 @@ public sealed class Session : IDisposable
     public EngineHost Host { get; }
     public SyntheticInput Input { get; } = new();
     public int FramesBuilt { get; private set; }
+    /// <summary>Garbage collections that ran while a frame was on the app thread (up to its drawing's end).</summary>
+    public int CollectionsInFrames { get; private set; }
 
     /// <summary>
     /// One turn of the program's loop; returns the app thread's time up to the frame's end (input, the engine's
@@ -43,9 +45,27 @@ public sealed class Session : IDisposable
     {
         var start = Stopwatch.GetTimestamp();
         var took = TimeSpan.Zero;
-        var built = FrameLoop.RunFrame(Host, Driver, force, _ => took = Stopwatch.GetElapsedTime(start));
+        var collections = GC.CollectionCount(0);
+        var built = FrameLoop.RunFrame(Host, Driver, force, _ =>
+        {
+            took = Stopwatch.GetElapsedTime(start);
+            CollectionsInFrames += GC.CollectionCount(0) - collections;
+        });
         if (built) FramesBuilt++;
         return took;
+    }
+
+    /// <summary>Garbage collections run while waiting for the next frame's time, as the window's loop runs them.</summary>
+    public CollectionBetweenFrames Between { get; } = new();
+
+    /// <summary>Waits until the next frame is due, as the window does after a frame (which the window's driver already did).</summary>
+    public void WaitForFrameTime(TimeSpan left)
+    {
+        if (left <= TimeSpan.Zero) return;
+        var began = Stopwatch.GetTimestamp();
+        Between.RunIfDue(left);
+        var rest = left - Stopwatch.GetElapsedTime(began);
+        if (rest > TimeSpan.Zero) Thread.Sleep(rest);
     }
 
     /// <summary>A frame built and drawn whether or not anything changed.</summary>

@@ -11,7 +11,8 @@ namespace Tamblewick.Desktop;
 /// again, and the renderer and the input follow it. Minimising pauses the app. After a frame was drawn the program
 /// waits for the next frame's time in short steps, polling input each step so quick clicks are caught. After a
 /// turn that built nothing it sleeps a little longer (until a wake-up from another thread or the next poll of the
-/// window's events) and keeps the sound streaming, so an idle window costs next to nothing.
+/// window's events) and keeps the sound streaming, so an idle window costs next to nothing. Garbage collections are
+/// run in those waits where they fit (<see cref="CollectionBetweenFrames"/>).
 /// </summary>
 public sealed class WindowDriver : IFrameDriver
 {
@@ -21,6 +22,7 @@ public sealed class WindowDriver : IFrameDriver
     private const float LongestFrame = 0.1f;
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly CollectionBetweenFrames _collections = new();
     private readonly double _framePeriod;
     private double _lastFrameStart = double.NaN;
     private double _nextFrameDue;
@@ -97,6 +99,7 @@ public sealed class WindowDriver : IFrameDriver
         UpdateCursor(host);
         if (!drawn)
         {
+            _collections.RunIfDue(IdleStep);
             host.Schedule.WaitForWake(IdleStep);
             Raylib.PollInputEvents();
         }
@@ -120,6 +123,7 @@ public sealed class WindowDriver : IFrameDriver
         var now = _clock.Elapsed.TotalSeconds;
         _nextFrameDue += _framePeriod;
         if (_nextFrameDue < now - _framePeriod) _nextFrameDue = now; // fell behind: do not rush to catch up
+        _collections.RunIfDue(TimeSpan.FromSeconds(_nextFrameDue - now));
         while (_clock.Elapsed.TotalSeconds < _nextFrameDue)
         {
             Thread.Sleep(PollStep);

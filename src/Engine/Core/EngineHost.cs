@@ -148,7 +148,7 @@ public sealed class EngineHost : IDisposable
 
     private void RunFrame(float deltaTime, bool forced)
     {
-        FrameTrace.BeginFrame();
+        FrameTrace.BeginFrame(Clock.FrameCount + 1);
         Clock.CountFrame(deltaTime);
         Schedule.Building(Clock.Now);
         _builtScreenSize = ScreenSize;

@@ -8,7 +8,7 @@ namespace Tamblewick.Engine;
 /// "[frame]"): the frame count, the current screen, the milliseconds of each step of the frame, the methods the JIT
 /// compiled in it (all threads) and how long garbage collections paused it; every component hook and first raster
 /// of 1 ms or more writes a line too ("[hook]", "[raster]", "[text]"). Every frame in which a garbage collection
-/// ran writes a "[gc]" line: which generation, its pause, what it kept, and how much the app thread and all threads
+/// ran writes a "[gc]" line (as do collections between frames): which generation, its pause, what it kept, and how much the app thread and all threads
 /// allocated since the collection before; a frame whose app-thread allocations reach 1 MB writes an "[alloc]" line.
 /// Costs nothing when it is off.
 /// </summary>
@@ -28,9 +28,10 @@ public static class FrameTrace
 
     public static bool Enabled => On;
 
-    public static void BeginFrame()
+    public static void BeginFrame(long frame)
     {
         if (!On) return;
+        Collections($"between frames, before #{frame}");
         Steps.Clear();
         _frameStart = _stepStart = Stopwatch.GetTimestamp();
         _jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
@@ -74,7 +75,7 @@ public static class FrameTrace
         if (!On) return;
         var total = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
         var appMb = (GC.GetAllocatedBytesForCurrentThread() - _appAllocated) / 1048576.0;
-        Collections(frame, screen);
+        Collections($"in frame #{frame} {screen}");
         if (appMb >= 1) Console.Error.WriteLine($"[alloc] #{frame} {screen} app thread {appMb:F1} MB");
         if (total < SlowMs) return;
         // Steps under half a millisecond are left out, unless they tell more than their time (a redraw's regions).
@@ -84,15 +85,15 @@ public static class FrameTrace
         Console.Error.WriteLine($"[frame] #{frame} {screen} {total:F1} ms: {steps}; {jitted} methods JIT; GC paused {paused:F1} ms; app thread allocated {appMb:F1} MB");
     }
 
-    /// <summary>A line for the collections since the last frame's end, with what was allocated before them.</summary>
-    private static void Collections(long frame, string screen)
+    /// <summary>A line for the collections since the last look, with what was allocated before them.</summary>
+    private static void Collections(string when)
     {
         var count = GC.CollectionCount(0);
         if (count == _collections) return;
         var app = GC.GetAllocatedBytesForCurrentThread();
         var all = GC.GetTotalAllocatedBytes();
         var info = GC.GetGCMemoryInfo(GCKind.Any);
-        Console.Error.WriteLine($"[gc] #{frame} {screen}: {count - _collections} collection(s), last gen{info.Generation} " +
+        Console.Error.WriteLine($"[gc] {when}: {count - _collections} collection(s), last gen{info.Generation} " +
             $"paused {info.PauseDurations[0].TotalMilliseconds:F1} ms, promoted {info.PromotedBytes / 1048576.0:F1} MB, " +
             $"heap {info.HeapSizeBytes / 1048576.0:F0} MB; allocated since the one before: app thread " +
             $"{(app - _appAtCollection) / 1048576.0:F1} MB, all threads {(all - _allAtCollection) / 1048576.0:F1} MB");

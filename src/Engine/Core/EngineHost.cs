@@ -153,6 +153,7 @@ public sealed class EngineHost : IDisposable
         Schedule.Building(Clock.Now);
         _builtScreenSize = ScreenSize;
         Input.BeginFrame();
+        _screenLoadedInFrame = false;
         MainThread.RunPending();
         FrameTrace.Step("callbacks");
         Scene.RunStarts();
@@ -165,6 +166,13 @@ public sealed class EngineHost : IDisposable
         Tasks.ResumeFrameTasks();
         StartTrace.Mark("frame: updates and tasks run");
         FrameTrace.Step("tasks");
+        if (_screenLoadedInFrame)
+        {
+            // A screen loaded by this frame's input, updates or tasks starts before it is first drawn: drawn as
+            // its layout left it, it would show for a frame what its start hooks hide, fill or colour.
+            Scene.RunStarts();
+            FrameTrace.Step("new screen's starts");
+        }
         Frame.Layout(this);
         StartTrace.Mark("frame: laid out");
         FrameTrace.Step("layout");
@@ -179,6 +187,11 @@ public sealed class EngineHost : IDisposable
         Schedule.Built(changed: forced || !Frame.SameAsPrevious);
         FrameTrace.EndFrame(Clock.FrameCount, ScreenManager.CurrentScreen);
     }
+
+    private bool _screenLoadedInFrame;
+
+    /// <summary>A screen was loaded: when a frame is being built, its components start before that frame is drawn.</summary>
+    internal void ScreenLoaded() => _screenLoadedInFrame = true;
 
     /// <summary>Pauses or resumes the app (window minimised or restored).</summary>
     public void SetPaused(bool paused)

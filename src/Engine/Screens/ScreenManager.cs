@@ -4,7 +4,9 @@ namespace Tamblewick.Engine;
 /// Loads screens by name from "Screens/&lt;name&gt;" layouts. A load replaces the current screen at once, also when
 /// asked from a click handler or an update: the new tree is built first (so a broken layout leaves the old screen
 /// in place, logs the error and throws), then every root not marked to survive screen loads is destroyed, the
-/// pointers are forgotten, and the new root is added; its components wake now and start at the next frame.
+/// pointers are forgotten, and the new root is added; its components wake now and start at the next frame, or
+/// before the current one is drawn when the load comes from a frame's input, updates or tasks (nothing is drawn
+/// before its start hook ran).
 /// A screen that is likely next can be built ahead on a worker (<see cref="BuildAhead"/>); loading it then takes
 /// that tree instead of building one, with the same hooks in the same order.
 /// </summary>
@@ -62,6 +64,7 @@ public static class ScreenManager
         CurrentScreen = name;
         CurrentRoot = root;
         host.Scene.Add(root);
+        host.ScreenLoaded();
         if (StartTrace.Enabled) StartTrace.Mark($"screen {name} added");
         FrameTrace.Step("screen woken");
         ScreenLoaded?.Invoke(name);

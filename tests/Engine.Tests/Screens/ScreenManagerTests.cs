@@ -17,6 +17,12 @@ public sealed class ScreenHop : Component
     public void Hop() => ScreenManager.LoadScreen(Next);
 }
 
+/// <summary>Hides its element as it starts, as a screen hides a panel it opens on demand.</summary>
+public sealed class HideOnStart : Component
+{
+    protected internal override void Start() => Element.SetActive(false);
+}
+
 public sealed class ScreenManagerTests : IDisposable
 {
     private readonly LayoutHost _h = new();
@@ -29,6 +35,7 @@ public sealed class ScreenManagerTests : IDisposable
                   <Canvas />
                   <ScreenHop Next="{next}" />
                   <Element name="Go" size="300,300"><Image /><Button onClick="/:ScreenHop.Hop" /></Element>
+                  <Element name="Panel" size="123,45"><Image /><HideOnStart /></Element>
                 </Element>
                 """);
         _h.Layout("Screens/Broken", "<Element name=\"Broken\"><Image sprite=\"UI/none\" /></Element>");
@@ -39,7 +46,7 @@ public sealed class ScreenManagerTests : IDisposable
     public void Dispose() => _h.Dispose();
 
     [Fact]
-    public void A_load_from_a_click_replaces_the_screen_at_once_and_its_components_start_next_frame()
+    public void A_load_from_a_click_replaces_the_screen_at_once_and_its_components_start_before_that_frame_is_drawn()
     {
         var loaded = new List<string>();
         ScreenManager.ScreenLoaded += loaded.Add;
@@ -62,11 +69,13 @@ public sealed class ScreenManagerTests : IDisposable
             Assert.Equal("Editor", ScreenManager.CurrentScreen);
             Assert.Equal(["Editor", "Music"], _h.Host.Scene.Roots.Select(r => r.Name).Order());
             var hop = ScreenManager.CurrentRoot!.GetComponent<ScreenHop>()!;
-            Assert.Equal((clickFrame, -1L), (hop.AwakeFrame, hop.StartFrame));
+            Assert.Equal((clickFrame, clickFrame), (hop.AwakeFrame, hop.StartFrame));
             Assert.Empty(_h.Host.Frame.Pointers.Active);
+            // The panel its start hides never shows, not even in the frame of the click.
+            Assert.DoesNotContain(_h.Host.Frame.LastDrawList.Commands, c => c.Dest.Width is > 122 and < 124);
 
             _h.Frames();
-            Assert.Equal(clickFrame + 1, hop.StartFrame);
+            Assert.Equal(clickFrame, hop.StartFrame);
             Assert.Equal(["Landing", "Editor"], loaded);
             Assert.True(music.IsAlive);
         }

@@ -75,4 +75,23 @@ public class NextScreensTests
         var firstPart = app.Test.Get(parts).Children[0].Name;
         Assert.Same(store.Load<Sprite>(AvatarAssetDictionary.GetAvatarAssetThumbPath(AVATAR_LAYER.GLASSES, firstPart)!), Shown(parts + "/" + firstPart));
     }
+
+    [Fact]
+    public void The_avatars_pictures_are_rasterised_while_the_landing_shows_at_the_size_the_editor_then_draws_them()
+    {
+        using var app = new AppHost(beforeBoot: AppController.AcceptTerms);
+        app.RunUntilScreen("Landing");
+        var keys = AvatarDisplay.PicturesShownFirst(AppController.UserAvatar);
+        var body = AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.SKIN, "body")!;
+        Assert.Contains(body, keys);
+        Assert.True(AppHost.WaitFor(app.Test, () => keys.All(ScreenManager.IsPictureLoadedAhead), 20), "the avatar's pictures were not loaded ahead");
+
+        app.Test.Tap("ButtonCreateAvatar");
+        app.Test.RunFrames(2);
+
+        var skin = app.Test.Component<AvatarDisplay>()!.GetLayerImage(AVATAR_LAYER.SKIN)!.Base;
+        Assert.False(ScreenManager.IsPictureLoadedAhead(body));
+        // Only the raster made ahead: the editor drew the body at that very size.
+        Assert.Equal(1, ((SvgPicture)skin.Sprite!.Vector!).CachedSizeCount);
+    }
 }

@@ -6,7 +6,8 @@ namespace Tamblewick.App;
 /// Builds the screens a screen leads to while it shows (see <see cref="ScreenManager.BuildAhead"/>), so the tap that
 /// opens one does not wait for its tree: the terms or landing screen during the splash, the editor while the terms
 /// and landing screens show, the result screen while the editor shows, and so on. Only the tree is built ahead, with
-/// the pictures the editor's rows load first; each screen wakes when it is opened.
+/// the pictures the editor's rows load first and the avatar's pictures rasterised at the size the editor draws them;
+/// each screen wakes when it is opened.
 /// </summary>
 public static class NextScreens
 {
@@ -39,7 +40,7 @@ public static class NextScreens
             // The editor's rows and avatar load their pictures as it opens: those are parsed ahead too.
             if (!nextScreens.Contains(EditorScreen)) return;
             ScreenManager.LoadPicturesAhead(AvatarEditorUI.PicturesLoadedFirst());
-            ScreenManager.LoadOwnPicturesAhead(AvatarDisplay.PicturesShownFirst(AppController.UserAvatar));
+            ScreenManager.LoadOwnPicturesAhead(AvatarDisplay.PicturesShownFirst(AppController.UserAvatar), EditorScreen, AvatarFitter.EditingPixelSize);
         };
     }
 }

@@ -30,20 +30,40 @@ public sealed class AvatarFitter : Component, ILayoutController
     public void ApplyLayout()
     {
         var parent = Element.Parent;
-        if (CurrentArea is not { } area || parent is null) return;
+        if (CurrentArea is not { } area || parent is null || FittedSize(area) is not { } size) return;
         var a = area.RectTransform.WorldRect;
         var p = parent.RectTransform.WorldRect;
         var scale = parent.RectTransform.WorldScale;
-        if (a.Height <= 0 || a.Width <= 0 || scale.X <= 0 || scale.Y <= 0) return;
+        if (scale.X <= 0 || scale.Y <= 0) return;
+        var r = RectTransform;
+        r.SetAnchors(Vector2.Zero, Vector2.Zero);
+        r.Pivot = new Vector2(0.5f, 0);
+        var bottom = a.Y - size.Y * EmptyBottom;
+        r.AnchoredPosition = new Vector2((a.Center.X - p.X) / scale.X, (bottom - p.Y) / scale.Y);
+        r.SizeDelta = new Vector2(size.X / scale.X, size.Y / scale.Y);
+    }
+
+    /// <summary>
+    /// The pixel size the avatar of a screen's tree is drawn at in its editing area (where the editor opens), read
+    /// before the tree is laid out; none when the tree has no fitted avatar.
+    /// </summary>
+    public static (int Width, int Height)? EditingPixelSize(Element tree) =>
+        tree.GetComponentInChildren<AvatarFitter>(includeInactive: true) is { EditArea: { } area } fitter && fitter.FittedSize(area) is { } size
+            ? (Math.Max(1, (int)MathF.Round(size.X)), Math.Max(1, (int)MathF.Round(size.Y)))
+            : null;
+
+    /// <summary>
+    /// The size in screen pixels the avatar takes in the area: the figure fills its height unless the picture would
+    /// be wider than the area. None for an empty area.
+    /// </summary>
+    public Vector2? FittedSize(Element area)
+    {
+        var a = area.RectTransform.WorldRect;
+        if (a.Height <= 0 || a.Width <= 0) return null;
         var used = 1 - Math.Clamp(EmptyTop + EmptyBottom, 0f, 0.9f);
         var height = a.Height / used;
         var width = height * Aspect;
         if (width > a.Width) (width, height) = (a.Width, a.Width / Aspect);
-        var r = RectTransform;
-        r.SetAnchors(Vector2.Zero, Vector2.Zero);
-        r.Pivot = new Vector2(0.5f, 0);
-        var bottom = a.Y - height * EmptyBottom;
-        r.AnchoredPosition = new Vector2((a.Center.X - p.X) / scale.X, (bottom - p.Y) / scale.Y);
-        r.SizeDelta = new Vector2(width / scale.X, height / scale.Y);
+        return new Vector2(width, height);
     }
 }

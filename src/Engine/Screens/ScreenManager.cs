@@ -94,12 +94,21 @@ public static class ScreenManager
     /// <summary>
     /// Pictures a screen's code will load outside the resource cache (each owned by its user): read and parsed on a
     /// worker now and handed over by <see cref="TakePictureLoadedAhead"/>. Those of an earlier call not named again
-    /// are freed.
+    /// are freed. When the named screen is built ahead, they are rasterised too, at the pixel size
+    /// <paramref name="drawnSize"/> reads from its tree (scaled as it will be shown).
     /// </summary>
-    public static void LoadOwnPicturesAhead(IReadOnlyList<string> spriteKeys) => _pictures.Load(spriteKeys, EngineHost.Current.Resources, cached: false);
+    public static void LoadOwnPicturesAhead(IReadOnlyList<string> spriteKeys, string? screen = null, Func<Element, (int Width, int Height)?>? drawnSize = null)
+    {
+        var (store, ahead) = (EngineHost.Current.Resources, _ahead);
+        Func<(int, int)?>? rasterSize = screen is null || drawnSize is null ? null : () => ahead.ReadAsShown(ScreenFolder + screen, store, drawnSize);
+        _pictures.Load(spriteKeys, store, cached: false, rasterSize);
+    }
 
     /// <summary>A picture <see cref="LoadOwnPicturesAhead"/> has loaded, now the caller's; none when it has not (yet).</summary>
     public static Sprite? TakePictureLoadedAhead(string key) => _pictures.TakePicture(key);
+
+    /// <summary>True when a picture <see cref="LoadOwnPicturesAhead"/> has loaded (and rasterised) waits to be taken.</summary>
+    public static bool IsPictureLoadedAhead(string key) => _pictures.HasPicture(key);
 
     /// <summary>True when a tree of the named screen, built ahead, waits for its load.</summary>
     public static bool IsBuiltAhead(string name) => _ahead.IsReady(ScreenFolder + name, EngineHost.Current.Resources);

@@ -87,16 +87,40 @@ internal sealed class ScreensAhead(AheadWorkers workers)
     }
 
     /// <summary>
-    /// The rasters the tree's images will draw (each its own picture, or the one given with it), read with its root
-    /// scaled as its canvas scaler scales it once shown; the scale is put back, so the tree is as built when it wakes.
-    /// None once a load took the tree.
+    /// Once the layout's tree is built ahead (waiting for a build still running), what the function reads from it with
+    /// its root scaled as shown. None when no tree is built or being built, its build failed, or a load took it.
     /// </summary>
-    private static List<(SvgPicture Picture, int Width, int Height)> RastersAsShown(Entry entry, Func<Element, IEnumerable<(Image Image, Sprite? Sprite)>> images)
+    public T? ReadAsShown<T>(string key, ResourceStore store, Func<Element, T?> read) where T : struct
     {
-        var found = new List<(SvgPicture, int, int)>();
+        Entry? entry;
+        lock (_built) _built.TryGetValue(key, out entry);
+        if (entry is null || entry.StoreVersion != store.CacheVersion) return null;
+        while (!entry.Done && !workers.IsClosed) Thread.Sleep(5);
+        return AsShown(entry, read, default(T?));
+    }
+
+    /// <summary>
+    /// The rasters the tree's images will draw (each its own picture, or the one given with it), read with its root
+    /// scaled as its canvas scaler scales it once shown. None once a load took the tree.
+    /// </summary>
+    private static List<(SvgPicture Picture, int Width, int Height)> RastersAsShown(Entry entry, Func<Element, IEnumerable<(Image Image, Sprite? Sprite)>> images) =>
+        AsShown(entry, tree =>
+        {
+            var found = new List<(SvgPicture, int, int)>();
+            foreach (var (image, sprite) in images(tree))
+                if (image.TryRasterSize(sprite, out var picture, out var w, out var h)) found.Add((picture, w, h));
+            return found;
+        }, []);
+
+    /// <summary>
+    /// Reads the tree with its root scaled as its canvas scaler will scale it; the scale is put back, so the tree is
+    /// as built when it wakes. What is given for none once a load took the tree (or it has none).
+    /// </summary>
+    private static T AsShown<T>(Entry entry, Func<Element, T> read, T none)
+    {
         lock (entry)
         {
-            if (entry.Taken || entry.Tree is not { } tree) return found;
+            if (entry.Taken || entry.Tree is not { } tree) return none;
             var root = tree.RectTransform;
             var built = root.LocalScale;
             if (tree.GetComponent<CanvasScaler>() is { } scaler)
@@ -106,15 +130,13 @@ internal sealed class ScreensAhead(AheadWorkers workers)
             }
             try
             {
-                foreach (var (image, sprite) in images(tree))
-                    if (image.TryRasterSize(sprite, out var picture, out var w, out var h)) found.Add((picture, w, h));
+                return read(tree);
             }
             finally
             {
                 root.LocalScale = built;
             }
         }
-        return found;
     }
 
     private static void Paint(List<(SvgPicture Picture, int Width, int Height)> rasters)

@@ -100,6 +100,36 @@ public sealed class BuildAheadTests : IDisposable
         Assert.NotSame(a, Taken("UI/a"));
     }
 
+    [Fact]
+    public void Pictures_loaded_ahead_for_their_own_users_are_rasterised_at_the_size_read_from_a_screen_built_ahead_as_it_will_be_shown()
+    {
+        using var h = new LayoutHost(new System.Numerics.Vector2(540, 960), draw: true);
+        h.Resource("UI/figure.svg", "<svg xmlns='http://www.w3.org/2000/svg' width='20' height='10'><rect width='20' height='10' fill='#f00'/></svg>");
+        h.Layout("Screens/Stage", """
+            <Element name="Stage">
+              <Canvas />
+              <CanvasScaler ReferenceResolution="1080,1920" />
+              <Element name="Figure" anchor="0.5,0.5" size="400,200" />
+            </Element>
+            """);
+        ScreenManager.BuildAhead("Stage");
+        ScreenManager.LoadOwnPicturesAhead(["UI/figure"], "Stage", tree =>
+        {
+            var r = tree.Find("Figure")!.RectTransform.WorldRect;
+            return ((int)r.Width, (int)r.Height);
+        });
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        Sprite? sprite;
+        while ((sprite = ScreenManager.TakePictureLoadedAhead("UI/figure")) is null && waited.Elapsed.TotalSeconds < 20) Thread.Sleep(5);
+
+        var picture = Assert.IsType<SvgPicture>(sprite?.Vector);
+        Assert.Equal(1, picture.CachedSizeCount);
+        // The raster is of the size the screen's scaler gives (half of the layout's), so drawing there makes no other.
+        picture.Rasterise(200, 100);
+        Assert.Equal(1, picture.CachedSizeCount);
+        PictureCache.Free(sprite!);
+    }
+
     private void WaitBuilt(string name)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();

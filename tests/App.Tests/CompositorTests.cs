@@ -293,10 +293,13 @@ public sealed class CompositorTests : IDisposable
 
     private AvatarDisplay.LayerImage Layer(AVATAR_LAYER layer) => _display.GetLayerImage(layer)!;
 
-    /// <summary>Draws a frame and reads the colour at the middle of each stripe.</summary>
+    /// <summary>
+    /// Draws the frames that show a change (the figure is painted beside the frame of the change and shows in the
+    /// next) and reads the colour at the middle of each stripe.
+    /// </summary>
     private Color[] Frame()
     {
-        _host.RunFrames(1);
+        _host.RunFrames(2);
         var renderer = (SoftwareRenderer)_host.Host.Renderer!;
         var rect = _display.Element.RectTransform.WorldRect;
         var colours = new Color[Stripes];

@@ -264,13 +264,17 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
             if (texture.IsReleased) return;
             var (bitmap, w, h) = (texture.Bitmap, texture.Width, texture.Height);
             var bands = inBands && (long)w * h >= BandedFromPixels ? (int)Math.Clamp((long)w * h / 60_000, 2, Math.Min(h, Environment.ProcessorCount)) : 1;
-            if (bands == 1) PaintRows(bitmap, 0, h);
+            // Each band is scanned for its pixels as soon as it is painted, while its rows are still in the cache,
+            // so the renderer that first draws the raster need not scan it (a part's picture is mostly margin).
+            var found = new PixelBounds.Rows[bands];
+            if (bands == 1) found[0] = PaintRows(bitmap, 0, h);
             else
             {
                 var rows = (h + bands - 1) / bands;
-                Parallel.For(0, bands, i => PaintRows(bitmap, i * rows, Math.Min(h, (i + 1) * rows)));
+                Parallel.For(0, bands, i => found[i] = PaintRows(bitmap, i * rows, Math.Min(h, (i + 1) * rows)));
             }
             texture.Apply();
+            texture.ScannedContent = (texture.Version, PixelBounds.Union(found, w, h));
         }
         finally
         {
@@ -280,14 +284,17 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         }
     }
 
-    private void PaintRows(SKBitmap bitmap, int top, int bottom)
+    private PixelBounds.Rows PaintRows(SKBitmap bitmap, int top, int bottom)
     {
-        if (bottom <= top) return;
-        using var canvas = new SKCanvas(bitmap);
-        canvas.ClipRect(new SKRect(0, top, bitmap.Width, bottom));
-        canvas.Scale(bitmap.Width / _bounds.Width, bitmap.Height / _bounds.Height);
-        canvas.Translate(-_bounds.Left, -_bounds.Top);
-        canvas.DrawPicture(_picture);
+        if (bottom <= top) return new PixelBounds.Rows(-1, -1, 0, -1);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.ClipRect(new SKRect(0, top, bitmap.Width, bottom));
+            canvas.Scale(bitmap.Width / _bounds.Width, bitmap.Height / _bounds.Height);
+            canvas.Translate(-_bounds.Left, -_bounds.Top);
+            canvas.DrawPicture(_picture);
+        }
+        return PixelBounds.Scan(bitmap, top, bottom);
     }
 
     /// <summary>

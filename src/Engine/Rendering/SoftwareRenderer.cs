@@ -98,15 +98,39 @@ public sealed class SoftwareRenderer : IRenderer
     /// </summary>
     public void RenderInto(Texture2D target, DrawList list, RectInt region)
     {
+        using var painting = PrepareInto(target, list, region);
+        painting.Draw();
+    }
+
+    /// <summary>
+    /// Works out a <see cref="RenderInto"/> on this thread and returns the drawing, which may run on another thread:
+    /// it holds the pixels of the target and of every picture it draws, so releasing those textures meanwhile
+    /// frees nothing it reads. Nothing else may use this renderer until the drawing has ended.
+    /// </summary>
+    public PreparedPainting PrepareInto(Texture2D target, DrawList list, RectInt region)
+    {
         _frameNumber++;
         CopyNewTextures(list);
         // Flipped at the region's top, so the region's top-left corner is the texture's first pixel.
         var top = region.Y + region.Height;
         Prepare(list, top, null, -region.X);
-        DrawBands(target.Bitmap, new SKRect(0, 0, region.Width, region.Height), ToSkColor(list.ClearColor));
         // Nothing is drawn outside the steps' rectangles, so their bounds stand for a scan of the pixels.
         if (list.ClearColor.A == 0) target.ScannedContent = (target.Version, StepBounds(region.Width, region.Height));
         DropUnusedImages();
+        var held = new List<SKBitmap>();
+        foreach (var cmd in list.Commands)
+            if (cmd is { Kind: DrawKind.Quad, Texture: { IsReleased: false } texture }) held.Add(Share(texture.Bitmap));
+        var into = Share(target.Bitmap);
+        return new PreparedPainting(() => DrawBands(into, new SKRect(0, 0, region.Width, region.Height), ToSkColor(list.ClearColor)), [into, .. held]);
+    }
+
+    /// <summary>A bitmap over the same pixels, which stay allocated while either bitmap lives.</summary>
+    private static SKBitmap Share(SKBitmap bitmap)
+    {
+        var share = new SKBitmap();
+        if (bitmap.ExtractSubset(share, new SKRectI(0, 0, bitmap.Width, bitmap.Height))) return share;
+        share.Dispose();
+        throw new InvalidOperationException("a picture without pixels cannot be painted from or into");
     }
 
     /// <summary>
@@ -599,51 +623,16 @@ public sealed class SoftwareRenderer : IRenderer
         internal static SKRectI ContentOf(Texture2D texture)
         {
             if (texture.ScannedContent is { } known && known.Version == texture.Version) return known.Bounds;
-            var bounds = ContentOf(texture.Bitmap);
-            texture.ScannedContent = (texture.Version, bounds);
-            return bounds;
-        }
-
-        private static SKRectI ContentOf(SKBitmap bitmap)
-        {
+            var bitmap = texture.Bitmap;
             var (w, h) = (bitmap.Width, bitmap.Height);
             var bands = BandsFor(w, h);
-            var found = new (int Top, int Bottom, int Left, int Right)[bands];
+            var found = new PixelBounds.Rows[bands];
             var rows = (h + bands - 1) / bands;
-            if (bands == 1) found[0] = Scan(bitmap, 0, h);
-            else Parallel.For(0, bands, i => found[i] = Scan(bitmap, i * rows, Math.Min(h, (i + 1) * rows)));
-            int top = -1, bottom = -1, left = w, right = -1;
-            foreach (var f in found)
-            {
-                if (f.Top < 0) continue;
-                if (top < 0) top = f.Top;
-                bottom = f.Bottom;
-                left = Math.Min(left, f.Left);
-                right = Math.Max(right, f.Right);
-            }
-            if (top < 0) return SKRectI.Empty;
-            return new SKRectI(Math.Max(0, left - 1), Math.Max(0, top - 1), Math.Min(w, right + 2), Math.Min(h, bottom + 2));
-        }
-
-        /// <summary>The rows and columns with pixels among rows <paramref name="from"/> to <paramref name="to"/> (top -1: none).</summary>
-        private static (int Top, int Bottom, int Left, int Right) Scan(SKBitmap bitmap, int from, int to)
-        {
-            var w = bitmap.Width;
-            // Premultiplied pixels: a transparent one is all zero, so whole rows are scanned as plain numbers.
-            var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
-            var rowLength = bitmap.RowBytes / 4;
-            int top = -1, bottom = -1, left = w, right = -1;
-            for (var y = from; y < to; y++)
-            {
-                var row = pixels.Slice(y * rowLength, w);
-                var first = row.IndexOfAnyExcept(0u);
-                if (first < 0) continue;
-                if (top < 0) top = y;
-                bottom = y;
-                left = Math.Min(left, first);
-                right = Math.Max(right, row.LastIndexOfAnyExcept(0u));
-            }
-            return (top, bottom, left, right);
+            if (bands == 1) found[0] = PixelBounds.Scan(bitmap, 0, h);
+            else Parallel.For(0, bands, i => found[i] = PixelBounds.Scan(bitmap, i * rows, Math.Min(h, (i + 1) * rows)));
+            var bounds = PixelBounds.Union(found, w, h);
+            texture.ScannedContent = (texture.Version, bounds);
+            return bounds;
         }
 
         /// <summary>An image over the texture's own pixels: valid while the texture lives and keeps this version.</summary>
@@ -759,5 +748,29 @@ public sealed class SoftwareRenderer : IRenderer
         public SKImage? Image { get; set; }
         public long FirstFrame { get; init; }
         public long LastFrame { get; set; }
+    }
+}
+
+/// <summary>
+/// A painting worked out by <see cref="SoftwareRenderer.PrepareInto"/>: <see cref="Draw"/> paints it (on any one
+/// thread), then lets go of the pixels it held.
+/// </summary>
+public sealed class PreparedPainting : IDisposable
+{
+    private readonly Action _draw;
+    private readonly List<SKBitmap> _held;
+
+    internal PreparedPainting(Action draw, List<SKBitmap> held) => (_draw, _held) = (draw, held);
+
+    public void Draw()
+    {
+        try { _draw(); }
+        finally { Dispose(); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _held) b.Dispose();
+        _held.Clear();
     }
 }

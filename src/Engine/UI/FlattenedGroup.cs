@@ -9,7 +9,8 @@ namespace Tamblewick.Engine;
 /// sways and hops then costs one picture a frame, however many layers it has. The children keep their own
 /// rectangles (for layout and taps) and are drawn as they stand; pictures they show for the first time are painted
 /// before the group's picture is. When its screen closes, its picture is kept for the group that takes its place
-/// when the screen opens again (<see cref="FlattenedPictures"/>).
+/// when the screen opens again (<see cref="FlattenedPictures"/>). A change of what the children draw is painted on a
+/// worker while the frame shows the last picture, and shows from the next frame on.
 /// </summary>
 public sealed class FlattenedGroup : Component, IDrawsChildren
 {
@@ -23,6 +24,8 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
     private DrawList _painted = new() { ClearColor = Color.Clear };
     private SoftwareRenderer? _renderer;
     private Texture2D? _picture;
+    /// <summary>A new picture being painted on a worker while the last one still shows.</summary>
+    private (Texture2D Picture, Task Work)? _painting;
     private string? _place;
 
     private Vector2 _pivot = new(0.5f, 0.5f);
@@ -57,6 +60,7 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
 
     public void Draw(DrawContext context)
     {
+        ShowPainted();
         var rect = RectTransform.WorldRect;
         if (rect.Width < 1 || rect.Height < 1 || context.IsClippedAway(rect)) return;
         var (w, h) = ((int)MathF.Ceiling(rect.Width) + 2 * Border, (int)MathF.Ceiling(rect.Height) + 2 * Border);
@@ -70,14 +74,24 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
         {
             // A new picture each time rather than new pixels in the old one: renderers treat a texture whose
             // pixels keep changing as a clip (drawn from its own pixels, uncut), but this one changes seldom.
-            _picture?.Dispose();
             // Not cleared here: painting clears it, on all cores.
             // In the renderer's own pixel order, so it draws the picture from these pixels without a copy.
-            _picture = Texture2D.ForPainting(w, h, context.PictureColorType, Element.Name + ":flattened");
+            var picture = Texture2D.ForPainting(w, h, context.PictureColorType, Element.Name + ":flattened");
             (_list, _painted) = (_painted, _list);
+            var list = _painted;
             // Painted once every picture of the frame is, before the frame is drawn.
-            var (picture, list) = (_picture, _painted);
-            context.Defer(() => Paint(picture, list));
+            if (_picture is null || _picture.Width != w || _picture.Height != h || context.ForCapture)
+            {
+                _picture?.Dispose();
+                _picture = picture;
+                context.Defer(() => Paint(picture, list));
+            }
+            else
+            {
+                // A changed figure (a part put on) is painted beside this frame, which still shows the last picture
+                // whole; the next frame shows the new one. The frame of a tap then waits for no painting.
+                context.Defer(() => PaintOnWorker(picture, list));
+            }
         }
         context.List.Quad(_picture, Posed(new Rect(rect.X, rect.Y, w - 2 * Border, h - 2 * Border)), Color.White.WithAlpha(context.Alpha), Degrees);
     }
@@ -99,8 +113,40 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
     private void Paint(Texture2D picture, DrawList list)
     {
         if (picture.IsReleased) return;
-        _renderer ??= new SoftwareRenderer { SharesPixels = true };
-        _renderer.RenderInto(picture, list, new RectInt(0, 0, picture.Width, picture.Height));
+        Renderer.RenderInto(picture, list, new RectInt(0, 0, picture.Width, picture.Height));
+        Paints++;
+    }
+
+    private SoftwareRenderer Renderer => _renderer ??= new SoftwareRenderer { SharesPixels = true };
+
+    /// <summary>
+    /// Works the painting out here and draws it on a worker; the drawing holds the pixels it reads, so a part
+    /// released meanwhile (the next tap) frees nothing under it.
+    /// </summary>
+    private void PaintOnWorker(Texture2D picture, DrawList list)
+    {
+        if (!IsAlive)
+        {
+            picture.Dispose();
+            return;
+        }
+        var painting = Renderer.PrepareInto(picture, list, new RectInt(0, 0, picture.Width, picture.Height));
+        _painting = (picture, Task.Run(painting.Draw));
+        RequestFrame();
+    }
+
+    /// <summary>
+    /// The picture painted on a worker replaces the one shown, waiting for the painting if it has not ended (a
+    /// frame later it nearly always has): no frame shows a half-painted figure, and every frame after the one
+    /// that changed it shows it whole.
+    /// </summary>
+    private void ShowPainted()
+    {
+        if (_painting is not { } painting) return;
+        _painting = null;
+        painting.Work.GetAwaiter().GetResult();
+        _picture?.Dispose();
+        _picture = painting.Picture;
         Paints++;
     }
 
@@ -119,6 +165,7 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
 
     protected internal override void OnDestroy()
     {
+        ShowPainted();
         _renderer?.Dispose();
         _renderer = null;
         if (_picture is { IsReleased: false } && _place is not null) FlattenedPictures.Keep(_place, _picture, _painted);

@@ -72,6 +72,12 @@ public class Image : Graphic
     }
 
     /// <summary>
+    /// The pixel size this image draws its vector picture at now (its rectangle, fitted to the picture's shape when
+    /// it keeps that); false for a bitmap, no picture or an empty rectangle.
+    /// </summary>
+    public bool TryDrawnPixelSize(out int width, out int height) => TryRasterSize(null, out _, out width, out height);
+
+    /// <summary>
     /// The vector picture (its own, or the one given) and the pixel size this image draws it at over its rectangle
     /// now; false for a bitmap, no picture or an empty rectangle. Reads only (any thread: a screen built ahead).
     /// </summary>

@@ -7,7 +7,7 @@ namespace Tamblewick.App.Tests.Editor;
 public sealed class TapDrawingTests
 {
     [Fact]
-    public void A_tapped_top_shows_in_its_release_frame_and_the_hop_leaves_nothing_of_the_old_place()
+    public void A_tapped_top_shows_in_the_frame_after_its_release_and_the_hop_leaves_nothing_of_the_old_place()
     {
         using var e = new EditorHost(new Vector2(540, 960), render: true);
         e.Test.Tap(EditorHost.Categories + "/ButtonGear/Tab");
@@ -24,7 +24,9 @@ public sealed class TapDrawingTests
 
         e.TapInRow(EditorHost.Assets, "prebundled_2");
 
-        // The release frame painted the figure anew with the new top, and the screen shows it.
+        // The release frame paints the figure anew with the new top beside it, and the next frame shows it.
+        Assert.Equal(paints, display.Figure.Paints);
+        e.Test.RunFrames(1);
         Assert.Equal(paints + 1, display.Figure.Paints);
         Assert.Equal("prebundled_2", e.Avatar.GetLayer(AVATAR_LAYER.TOP).AssetId);
         Assert.NotSame(oldTop, top.Sprite);

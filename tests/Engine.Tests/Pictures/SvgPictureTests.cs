@@ -48,6 +48,13 @@ public sealed class SvgPictureTests : IDisposable
         Assert.True(differing.Count < x.Length / 100, $"{differing.Count} of {x.Length} channels differ");
         Assert.All(differing, i => Assert.InRange(Math.Abs(x[i] - y[i]), 1, 64));
         Assert.NotEqual(0f, banded.GetPixel(306, 500).A);
+        // Each knows where its pixels are (a part's margins), as a scan of the whole raster finds them.
+        foreach (var raster in new[] { oneByOne, banded })
+        {
+            var scanned = PixelBounds.Union([PixelBounds.Scan(raster.Bitmap, 0, raster.Height)], raster.Width, raster.Height);
+            Assert.True(scanned.Width < raster.Width - 100, $"the figure fills {scanned}");
+            Assert.Equal((raster.Version, scanned), raster.ScannedContent);
+        }
     }
 
     [Fact]

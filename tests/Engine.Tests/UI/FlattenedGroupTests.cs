@@ -56,10 +56,38 @@ public sealed class FlattenedGroupTests
         Assert.Equal((120.5f - 3.3f, 70 - 2.7f, 226.6f, 275.4f, 10f), (quad.Dest.X, quad.Dest.Y, quad.Dest.Width, quad.Dest.Height, quad.Rotation), new Near());
         Assert.Equal(1, group.Paints);
 
+        var shown = group.Picture!;
         figure.Find("Hat")!.GetComponent<Image>()!.Color = Color.Green;
         host.Frames();
-        Assert.Equal(2, group.Paints);
+        // The change is painted beside the frame, which still shows the last picture whole; the next frame shows it.
+        Assert.Equal((1, false), (group.Paints, shown.IsReleased));
+        Assert.Same(shown, Assert.Single(host.Host.Frame.LastDrawList.Commands).Texture);
+        host.Frames();
+        Assert.Equal((2, true), (group.Paints, shown.IsReleased));
+        Assert.Same(group.Picture, Assert.Single(host.Host.Frame.LastDrawList.Commands).Texture);
         PictureTestHost.AssertColor(Color.Green, group.Picture!.GetPixel(53, 278));
+    }
+
+    [Fact]
+    public void A_picture_released_while_the_group_paints_it_is_still_painted_whole()
+    {
+        using var host = new LayoutHost(new Vector2(400, 400), draw: true);
+        var figure = host.AddRoot(Scene).Find("Figure")!;
+        var group = figure.AddComponent<FlattenedGroup>();
+        host.Frames();
+        var hat = figure.Find("Hat")!.GetComponent<Image>()!;
+        var picture = new Texture2D(4, 4);
+        picture.Fill(Color.Green);
+        hat.Sprite = Sprite.Create(picture);
+        hat.Color = Color.White;
+        host.Frames();
+        // Taken off and released at once, as the next tap does with a part, while the figure with it may still be
+        // painting: the next frame shows that figure whole.
+        hat.Enabled = false;
+        picture.Dispose();
+        host.Frames();
+        Assert.Equal(2, group.Paints);
+        PictureTestHost.AssertColor(Color.Green, Pixel(host, 150, 330));
     }
 
     [Fact]

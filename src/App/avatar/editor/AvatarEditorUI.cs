@@ -265,9 +265,9 @@ public sealed class AvatarEditorUI : Component
         if (palette.Contains(Color.White)) return;
         var thumbnail = Thumbnail(clicked);
         if (thumbnail?.Sprite is not { } sprite) return;
-        // Read at the size the button shows it (rounded as drawing rounds), so the raster on screen is reused.
-        var size = thumbnail.RectTransform.WorldRect;
-        var picture = sprite.TextureFor(Math.Max(16, (int)MathF.Round(size.Width)), Math.Max(16, (int)MathF.Round(size.Height)));
+        // Read at the size the button shows it, so the raster on screen is reused.
+        thumbnail.TryDrawnPixelSize(out var w, out var h);
+        var picture = sprite.TextureFor(Math.Max(16, w), Math.Max(16, h));
         if (ThumbnailColour.Find(picture, palette) is not { } shown) return;
         _activeColour = shown;
         _avatarEditor.SetLayerColourInLastChange(layer, shown);

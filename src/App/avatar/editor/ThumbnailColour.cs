@@ -1,3 +1,7 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using SkiaSharp;
 using Tamblewick.Engine;
 
 namespace Tamblewick.App;
@@ -17,25 +21,62 @@ public static class ThumbnailColour
     public static Color? Find(Texture2D picture, IReadOnlyList<Color> palette)
     {
         if (palette.Count == 0) return null;
-        var targets = palette.Select(c => (R: Byte(c.R), G: Byte(c.G), B: Byte(c.B))).ToArray();
-        var counts = new int[targets.Length];
-        var opaque = 0;
-        foreach (var p in picture.Bitmap.Pixels)
+        var bitmap = picture.Bitmap;
+        var count = bitmap.Width * bitmap.Height;
+        var pixels = ArrayPool<uint>.Shared.Rent(count);
+        try
         {
-            if (p.Alpha < 250) continue;
-            opaque++;
-            for (var i = 0; i < targets.Length; i++)
+            // Unpremultiplied, one packed colour a pixel (blue in the low byte), as Skia converts them.
+            var info = new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Bgra8888, SKAlphaType.Unpremul);
+            var pinned = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+            try
             {
-                var t = targets[i];
-                if (Math.Abs(p.Red - t.R) <= Tolerance && Math.Abs(p.Green - t.G) <= Tolerance && Math.Abs(p.Blue - t.B) <= Tolerance)
+                using var source = bitmap.PeekPixels();
+                if (!source.ReadPixels(info, pinned.AddrOfPinnedObject(), info.RowBytes)) return null;
+            }
+            finally
+            {
+                pinned.Free();
+            }
+            var targets = new int[palette.Count * 3];
+            for (var i = 0; i < palette.Count; i++)
+                (targets[3 * i], targets[3 * i + 1], targets[3 * i + 2]) = (Byte(palette[i].R), Byte(palette[i].G), Byte(palette[i].B));
+            var counts = new int[palette.Count];
+            var opaque = Count(pixels.AsSpan(0, count), targets, counts);
+            var best = 0;
+            for (var i = 1; i < counts.Length; i++)
+                if (counts[i] > counts[best]) best = i;
+            return counts[best] > 0 && counts[best] >= MinShare * opaque ? palette[best] : null;
+        }
+        finally
+        {
+            ArrayPool<uint>.Shared.Return(pixels);
+        }
+    }
+
+    /// <summary>
+    /// Counts the opaque pixels, and for each palette entry those that match it (the first entry that matches
+    /// takes a pixel). Compiled optimised at once: a tap waits for this loop over every pixel of the thumbnail.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int Count(ReadOnlySpan<uint> pixels, int[] targets, int[] counts)
+    {
+        var opaque = 0;
+        foreach (var p in pixels)
+        {
+            if (p >> 24 < 250) continue;
+            opaque++;
+            var (r, g, b) = ((int)(p >> 16) & 0xFF, (int)(p >> 8) & 0xFF, (int)p & 0xFF);
+            for (var i = 0; i < counts.Length; i++)
+            {
+                if (Math.Abs(r - targets[3 * i]) <= Tolerance && Math.Abs(g - targets[3 * i + 1]) <= Tolerance && Math.Abs(b - targets[3 * i + 2]) <= Tolerance)
                 {
                     counts[i]++;
                     break;
                 }
             }
         }
-        var best = Array.IndexOf(counts, counts.Max());
-        return counts[best] > 0 && counts[best] >= MinShare * opaque ? palette[best] : null;
+        return opaque;
     }
 
     private static int Byte(float channel) => (int)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);

@@ -157,15 +157,36 @@ internal sealed class ScreensAhead(AheadWorkers workers)
                 yield return (target, disabled);
     }
 
+    /// <summary>
+    /// The templates the screen's components name (the rows and layers its code makes as it opens): each layout is
+    /// read and its plan compiled, and one throwaway instance compiles the code of its component types, so the
+    /// screen's first instances of them are only built.
+    /// </summary>
+    private void ReadyTemplates(List<Component> components, ResourceStore store)
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var component in components)
+            foreach (var field in component.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+                if (field.FieldType == typeof(Template) && field.GetValue(component) is Template { Key: { } templateKey }) keys.Add(templateKey);
+        foreach (var templateKey in keys)
+        {
+            if (workers.IsClosed || !LayoutInstantiator.TryPrepare(templateKey, store)) continue;
+            var instance = LayoutInstantiator.Instantiate(LayoutLibrary.Get(templateKey, store), store);
+            CodeWarmup.CompileTypes(instance.SelfAndDescendants().SelectMany(e => e.Components).Select(c => c.GetType()).Distinct());
+        }
+    }
+
     private void Build(string key, ResourceStore store, Entry entry)
     {
         try
         {
             var tree = LayoutInstantiator.Instantiate(LayoutLibrary.Get(key, store), store);
-            CodeWarmup.CompileTypes(tree.SelfAndDescendants().SelectMany(e => e.Components).Select(c => c.GetType()).Distinct());
+            var components = tree.SelfAndDescendants().SelectMany(e => e.Components).ToList();
+            CodeWarmup.CompileTypes(components.Select(c => c.GetType()).Distinct());
             entry.Tree = tree;
             entry.Done = true;
             if (!workers.IsClosed) Paint(RastersAsShown(entry, ShownPictures));
+            if (!workers.IsClosed) ReadyTemplates(components, store);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

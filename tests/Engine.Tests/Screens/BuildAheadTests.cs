@@ -17,6 +17,12 @@ public sealed class MadeCounter : Component
     protected internal override void Start() => Hooks.Add($"Start {Time.FrameCount}");
 }
 
+/// <summary>Names a template its screen's code would make rows from.</summary>
+public sealed class RowMaker : Component
+{
+    public Template? Row;
+}
+
 public sealed class BuildAheadTests : IDisposable
 {
     private readonly LayoutHost _h = new();
@@ -128,6 +134,26 @@ public sealed class BuildAheadTests : IDisposable
         picture.Rasterise(200, 100);
         Assert.Equal(1, picture.CachedSizeCount);
         PictureCache.Free(sprite!);
+    }
+
+    [Fact]
+    public void A_screen_built_ahead_readies_the_templates_its_components_name_without_adding_any_to_the_scene()
+    {
+        _h.Layout("prefabs/Row", "<Element name=\"Row\"><MadeCounter Label=\"row\" /></Element>");
+        _h.Layout("Screens/Rows", "<Element name=\"Rows\"><Canvas /><RowMaker Row=\"prefabs/Row\" /></Element>");
+        Assert.False(_h.Host.Resources.IsCached("prefabs/Row"));
+
+        ScreenManager.BuildAhead("Rows");
+        WaitBuilt("Rows");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!_h.Host.Resources.IsCached("prefabs/Row") && waited.Elapsed.TotalSeconds < 20) Thread.Sleep(5);
+
+        Assert.True(_h.Host.Resources.IsCached("prefabs/Row"), "the row's layout was not read ahead");
+        _h.Frames();
+        Assert.Empty(_h.Host.Scene.FindObjectsOfType<MadeCounter>(includeInactive: true));
+        var root = ScreenManager.LoadScreen("Rows");
+        var row = Templates.Create(root.GetComponent<RowMaker>()!.Row!, root);
+        Assert.Equal("row", row.GetComponent<MadeCounter>()!.Label);
     }
 
     private void WaitBuilt(string name)

@@ -165,6 +165,7 @@ public static class Child
             var cpu = ProcessFacts.Cpu();
             var wall = Stopwatch.StartNew();
             var peak = 0.0;
+            var hwmSeen = 0.0;
             var diag = Environment.GetEnvironmentVariable("TW_MEM_DIAG") == "1";
             while (true)
             {
@@ -174,11 +175,17 @@ public static class Child
                 script.AfterStep();
                 if (paced) s.WaitForFrameTime(TimeSpan.FromSeconds(1.0 / 60) - turn.Elapsed);
                 turn.Restart();
+                if (diag && ProcessFacts.PeakMegabytes() is var hwm && hwm > hwmSeen + 2)
+                {
+                    Console.Error.WriteLine($"frame {times.Count} {Tamblewick.Engine.ScreenManager.CurrentScreen}: peak {hwm:F0} MB, resident {ProcessFacts.Resident():F0} MB, frame {times[^1]:F1} ms");
+                    hwmSeen = hwm;
+                }
                 if (diag && ProcessFacts.Resident() is var rss && rss > peak + 5)
                 {
                     peak = rss;
                     Console.Error.WriteLine($"frame {times.Count} {Tamblewick.Engine.ScreenManager.CurrentScreen}:");
                     Report(times.Count);
+                    if (s.Driver is WindowDriver w) Console.Error.WriteLine($"   gpu: {w.Renderer.Textures.Count} textures, {w.Renderer.Textures.Bytes / 1e6:F1} MB");
                     Maps();
                 }
             }
@@ -360,7 +367,31 @@ public static class Child
             else if (line.StartsWith("Rss:", StringComparison.Ordinal))
                 rows[name] = rows.GetValueOrDefault(name) + long.Parse(parts[1]);
         }
-        Console.Error.WriteLine("   maps: " + string.Join(", ", rows.OrderByDescending(r => r.Value).Take(10).Select(r => $"{r.Key} {r.Value / 1024}M")));
+        Console.Error.WriteLine("   maps: " + string.Join(", ", rows.OrderByDescending(r => r.Value).Take(Environment.GetEnvironmentVariable("TW_MEM_DIAG_ANON") == "1" ? 40 : 10).Select(r => $"{r.Key} {r.Value / 1024}M")));
+        if (Environment.GetEnvironmentVariable("TW_MEM_DIAG_ANON") == "1") AnonRegions();
+    }
+
+    /// <summary>The largest anonymous regions by resident size: runtime heaps, malloc arenas, large native buffers.</summary>
+    private static void AnonRegions()
+    {
+        var regions = new List<(string Range, long Size, long Rss)>();
+        string range = "";
+        long size = 0;
+        var anon = false;
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 5 && parts[0].Contains('-') && !line.StartsWith("Rss", StringComparison.Ordinal))
+            {
+                range = parts[0];
+                anon = parts.Length < 6;
+                var ends = range.Split('-');
+                size = (Convert.ToInt64(ends[1], 16) - Convert.ToInt64(ends[0], 16)) / 1024;
+            }
+            else if (anon && line.StartsWith("Rss:", StringComparison.Ordinal))
+                regions.Add((range, size, long.Parse(parts[1])));
+        }
+        Console.Error.WriteLine("   anon: " + string.Join(", ", regions.OrderByDescending(r => r.Rss).Take(25).Select(r => $"{r.Size / 1024.0:F1}M/{r.Rss / 1024.0:F1}M")));
     }
 
     private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;

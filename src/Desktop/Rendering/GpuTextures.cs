@@ -22,6 +22,9 @@ public sealed class GpuTextures : IDisposable
     /// <summary>Counts of uploads (first or new version), for benchmarks and tests.</summary>
     public long Uploads { get; private set; }
 
+    /// <summary>Bytes of pixels held on the GPU (mipmaps included), for benchmarks and tests.</summary>
+    public long Bytes => _entries.Values.Sum(e => (long)e.Gpu.Width * e.Gpu.Height * 4 * (e.Mipmapped ? 4 : 3) / 3);
+
     public void BeginFrame() => _frame++;
 
     /// <summary>The GPU texture for an engine texture, uploading it first when needed.</summary>

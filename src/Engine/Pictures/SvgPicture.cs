@@ -111,13 +111,13 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     public Texture2D RasteriseForScreen(int pixelWidth, int pixelHeight) => Get(pixelWidth, pixelHeight, standIn: true);
 
     /// <summary>Makes the raster of this size unless it exists (any thread; for pictures about to be shown).</summary>
-    public void Prepare(int pixelWidth, int pixelHeight) => Prepare(pixelWidth, pixelHeight, long.MinValue);
+    public void Prepare(int pixelWidth, int pixelHeight) => Prepare(pixelWidth, pixelHeight, long.MinValue, -1);
 
     /// <summary>
     /// The same, for a size asked for on screen in the given frame (a raster made for a size that was drawn may stand
-    /// in for others), or <see cref="long.MinValue"/> for one made ahead of its use.
+    /// in for others) on the given screen, or <see cref="long.MinValue"/> for one made ahead of its use.
     /// </summary>
-    private void Prepare(int pixelWidth, int pixelHeight, long askedFrame)
+    private void Prepare(int pixelWidth, int pixelHeight, long askedFrame, long askedOnScreen)
     {
         var (w, h) = Clamp(pixelWidth, pixelHeight);
         lock (_lock)
@@ -131,7 +131,7 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         {
             if (IsDisposed || Find(w, h) is not null) { texture.Dispose(); return; }
             // Not trimmed here: another thread may be drawing an older size; the app thread trims on its next use.
-            _rasters.Add(new Raster(w, h, texture) { Frame = askedFrame, LastUse = ++_uses });
+            _rasters.Add(new Raster(w, h, texture) { Frame = askedFrame, LastUse = ++_uses, AskedOnScreen = askedFrame == long.MinValue ? -1 : askedOnScreen });
         }
     }
 
@@ -142,7 +142,7 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         var frame = CurrentFrame();
         lock (_lock)
         {
-            if (Find(w, h) is { } hit) return UseAndTrim(hit, frame);
+            if (Find(w, h) is { } hit) return UseAndTrim(hit, frame, exact: true);
             // A size that changes every frame (a picture that breathes or grows) keeps the stand-in; once the same
             // size is asked for in two frames running, it is rasterised exactly. A stand-in stretched well beyond its
             // pixels (a picture growing in from nothing) would show blurred, so a sharper one is made at once: a small
@@ -151,7 +151,7 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
             {
                 if ((_asked == (w, h) && _askedFrame == frame - 1) || ShowsBlurred(near, w, h)) RasteriseLater(w, h, frame);
                 if (_askedFrame != frame) (_asked, _askedFrame) = ((w, h), frame);
-                return UseAndTrim(near, frame);
+                return UseAndTrim(near, frame, exact: false);
             }
         }
         // While a frame's draw list is built, first rasters are made together at its end, on all cores.
@@ -161,7 +161,7 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         {
             var raster = new Raster(w, h, texture);
             _rasters.Add(raster);
-            Use(raster, frame);
+            Use(raster, frame, exact: true);
             Trim(frame);
         }
         batch?.Add(() =>
@@ -188,17 +188,19 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     private Raster? Nearest(int w, int h) =>
         _rasters.Where(r => !r.Texture.IsReleased && r.Frame != long.MinValue).MinBy(r => Math.Abs(r.Width - w) + Math.Abs(r.Height - h));
 
-    private Texture2D Use(Raster r, long frame)
+    /// <summary>Marks a raster drawn in this frame, at its own size (exact) or standing in for another.</summary>
+    private Texture2D Use(Raster r, long frame, bool exact)
     {
         r.LastUse = ++_uses;
         r.Frame = frame;
+        if (exact) r.AskedOnScreen = ScreenManager.Loads;
         return r.Texture;
     }
 
     /// <summary>Uses a raster and drops sizes gone unused or beyond the limit (rasters made on workers add sizes).</summary>
-    private Texture2D UseAndTrim(Raster r, long frame)
+    private Texture2D UseAndTrim(Raster r, long frame, bool exact)
     {
-        var texture = Use(r, frame);
+        var texture = Use(r, frame, exact);
         if (_rasters.Count > 1) Trim(frame);
         return texture;
     }
@@ -215,9 +217,10 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         if (_pending is not null) return;
         _pending = (w, h);
         var host = EngineHost.HasCurrent ? EngineHost.Current : null;
+        var screen = ScreenManager.Loads;
         _ = Task.Run(() =>
         {
-            try { Prepare(w, h, askedFrame); }
+            try { Prepare(w, h, askedFrame, screen); }
             finally
             {
                 lock (_lock) _pending = null;
@@ -298,17 +301,24 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     }
 
     /// <summary>
-    /// Drops sizes not drawn for a while and the least recently used sizes beyond the limit, but never one handed
-    /// out in this frame. A raster prepared ahead and not drawn yet stays until the limit needs its place.
+    /// Drops sizes not drawn for a while, sizes drawn only on an earlier screen once this screen draws one (the
+    /// editor's sizes of an avatar the result screen shows smaller), and the least recently used sizes beyond the
+    /// limit, but never one handed out in this frame. A raster prepared ahead and not drawn yet stays until the
+    /// limit needs its place.
     /// </summary>
     private void Trim(long frame)
     {
         if (frame >= 0)
-            foreach (var stale in _rasters.Where(r => r.Frame != long.MinValue && frame - r.Frame > UnusedFrames).ToList())
+        {
+            var screen = ScreenManager.Loads;
+            var drawnOnThisScreen = _rasters.Any(r => r.AskedOnScreen == screen);
+            foreach (var stale in _rasters.Where(r => r.Frame != long.MinValue && r.Frame != frame &&
+                         (frame - r.Frame > UnusedFrames || (drawnOnThisScreen && r.AskedOnScreen != screen))).ToList())
             {
                 _rasters.Remove(stale);
                 stale.Texture.Dispose();
             }
+        }
         while (_rasters.Count > MaxCachedSizes)
         {
             var oldest = _rasters.Where(r => r.Frame != frame).MinBy(r => r.LastUse);
@@ -340,6 +350,9 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         public int Height { get; } = height;
         public Texture2D Texture { get; } = texture;
         public long LastUse { get; set; }
+        /// <summary>The last frame it was drawn in, at its size or standing in for another (MinValue: made ahead, not drawn yet).</summary>
         public long Frame { get; set; }
+        /// <summary>The screen (<see cref="ScreenManager.Loads"/>) on which its own size was last asked for, -1 for none.</summary>
+        public long AskedOnScreen { get; set; } = -1;
     }
 }

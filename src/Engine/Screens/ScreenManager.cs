@@ -23,6 +23,7 @@ public static class ScreenManager
         {
             CurrentScreen = "";
             CurrentRoot = null;
+            Loads = 0;
             _workers = new AheadWorkers();
             _ahead = new ScreensAhead(_workers);
             _pictures = new PicturesAhead(_workers);
@@ -39,6 +40,9 @@ public static class ScreenManager
 
     /// <summary>The root element of the current screen, none before any load or after it was destroyed.</summary>
     public static Element? CurrentRoot { get; private set; }
+
+    /// <summary>Screens loaded so far: the current screen's number (0 before any load).</summary>
+    public static long Loads { get; private set; }
 
     /// <summary>Raised with the screen's name after it was added to the scene.</summary>
     public static event Action<string>? ScreenLoaded;
@@ -63,6 +67,7 @@ public static class ScreenManager
         FrameTrace.Step("old screen destroyed");
         CurrentScreen = name;
         CurrentRoot = root;
+        Loads++;
         host.Scene.Add(root);
         host.ScreenLoaded();
         if (StartTrace.Enabled) StartTrace.Mark($"screen {name} added");

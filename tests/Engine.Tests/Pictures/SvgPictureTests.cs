@@ -108,6 +108,31 @@ public sealed class SvgPictureTests : IDisposable
     }
 
     [Fact]
+    public void Sizes_drawn_only_on_the_screen_before_are_released_once_the_next_screen_draws_its_own()
+    {
+        using var h = new Tamblewick.Engine.Tests.UI.LayoutHost(new System.Numerics.Vector2(540, 960), draw: true);
+        h.Resource("UI/art.svg", HalfRedHalfBlue);
+        h.Layout("Screens/First", "<Element name='First'><Canvas /><Element name='A' anchor='0.5,0.5' size='40,20'><Image Sprite='UI/art' /></Element>" +
+                                  "<Element name='B' anchor='0.5,0.5' size='100,50'><Image Sprite='UI/art' /></Element></Element>");
+        h.Layout("Screens/Next", "<Element name='Next'><Canvas /><Element name='A' anchor='0.5,0.5' size='160,80'><Image Sprite='UI/art' /></Element></Element>");
+        var art = (SvgPicture)h.Host.Resources.Load<Sprite>("UI/art")!.Vector!;
+        ScreenManager.LoadScreen("First");
+        h.Frames(3);
+        Assert.Equal(2, art.CachedSizeCount);
+        art.Prepare(60, 30); // made ahead for a screen not open yet
+
+        ScreenManager.LoadScreen("Next");
+        h.Frames(3);
+
+        // The next screen's size and the one made ahead; the first screen's two are gone at once, not seconds later.
+        Assert.Equal(2, art.CachedSizeCount);
+        var shown = art.RasteriseForScreen(160, 80);
+        Assert.Equal((160, 80), (shown.Width, shown.Height));
+        PictureTestHost.AssertColor(Color.Blue, shown.GetPixel(120, 40));
+        Assert.Equal(2, art.CachedSizeCount);
+    }
+
+    [Fact]
     public void RastersHandedOutInTheSameFrameAreNotReleased()
     {
         using var svg = SvgPicture.FromText(HalfRedHalfBlue)!;

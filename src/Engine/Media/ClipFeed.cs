@@ -19,14 +19,20 @@ public sealed class ClipFeed : IDisposable
         Display = display;
     }
 
-    /// <summary>Opens a clip file; null (with the reason) when it is missing or no animated picture we can play.</summary>
-    public static ClipFeed? Open(string path, bool loop, string name, out string? error)
+    /// <summary>
+    /// Opens a clip file, decoded for the size it is drawn at when that is known (see <see cref="ShowAt"/>); null (with
+    /// the reason) when it is missing or no animated picture we can play.
+    /// </summary>
+    public static ClipFeed? Open(string path, bool loop, string name, out string? error, System.Numerics.Vector2 drawnSize = default)
     {
-        var stream = ClipStream.Open(path, loop, out error);
+        var stream = ClipStream.Open(path, loop, out error, drawnSize.X >= 1 && drawnSize.Y >= 1 ? FitSize(drawnSize) : null);
         if (stream is null) return null;
         // Transparent until the first frame arrives, so nothing flashes before it.
-        return new ClipFeed(stream, new Texture2D(stream.Width, stream.Height) { Name = name });
+        var (w, h) = stream.OutputSize;
+        return new ClipFeed(stream, new Texture2D(w, h) { Name = name });
     }
+
+    private static (int, int) FitSize(System.Numerics.Vector2 drawn) => ((int)MathF.Ceiling(drawn.X), (int)MathF.Ceiling(drawn.Y));
 
     /// <summary>The texture the frames are shown in; it belongs to the feed.</summary>
     public Texture2D Display { get; }
@@ -58,12 +64,28 @@ public sealed class ClipFeed : IDisposable
         }
         if (latest is not null)
         {
+            if (latest.Width != Display.Width || latest.Height != Display.Height) Display.Resize(latest.Width, latest.Height);
             using (var pixmap = latest.PeekPixels()) pixmap.ReadPixels(Display.Bitmap.Info, Display.Bitmap.GetPixels(), Display.Bitmap.RowBytes);
             Display.Apply();
             _stream.Recycle(latest);
         }
         return _taken <= _advanced;
     }
+
+    /// <summary>
+    /// Decodes the next frames at the size the clip is drawn (in pixels), up to its own size: a clip shown smaller than
+    /// it is stored then holds no more pixels than it shows. A change of a pixel (rounding) is let be.
+    /// </summary>
+    public void ShowAt(float width, float height)
+    {
+        if (width < 1 || height < 1) return;
+        var (w, h) = FitSize(new System.Numerics.Vector2(width, height));
+        (w, h) = (Math.Min(_stream.Width, w), Math.Min(_stream.Height, h));
+        var (ow, oh) = _stream.OutputSize;
+        if (Math.Abs(w - ow) > ResizeSlack || Math.Abs(h - oh) > ResizeSlack) _stream.ScaleTo(w, h);
+    }
+
+    private const int ResizeSlack = 1;
 
     /// <summary>True once any frame was shown.</summary>
     public bool Started => _taken > 0;

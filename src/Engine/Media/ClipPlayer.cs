@@ -5,7 +5,8 @@ namespace Tamblewick.Engine;
 /// host's clock, and raises <see cref="LoopPointReached"/> when playback reaches the end of the clip. Frames are
 /// decoded a few ahead on a worker (<see cref="ClipStream"/>) into one texture the image shows; playback keeps to
 /// the clock, and a frame the decoder has not delivered yet is shown as soon as it arrives. A clip that is missing
-/// or cannot be decoded is logged and ends at once, so a screen waiting for its end never hangs.
+/// or cannot be decoded is logged and ends at once, so a screen waiting for its end never hangs. A clip drawn smaller
+/// than it is stored is decoded at the size it is drawn.
 /// </summary>
 public sealed class ClipPlayer : Component
 {
@@ -76,7 +77,7 @@ public sealed class ClipPlayer : Component
     {
         DisposeFeed();
         var path = Path.Combine(EngineHost.Current.Folders.StreamingAssetsPath, Clip);
-        _feed = ClipFeed.Open(path, Loop, Clip, out var error);
+        _feed = ClipFeed.Open(path, Loop, Clip, out var error, Target is null ? default : Target.RectTransform.WorldRect.Size);
         _durations = _feed?.Durations ?? [];
         if (_feed is null)
         {
@@ -86,10 +87,14 @@ public sealed class ClipPlayer : Component
         if (Target is not null) Target.Texture = _feed.Display;
     }
 
-    /// <summary>Shows the frame due; looks again next frame while the decoder is behind.</summary>
+    /// <summary>
+    /// Shows the frame due; looks again next frame while the decoder is behind. Frames are decoded at the size the
+    /// target is drawn, which follows the window.
+    /// </summary>
     private void ShowFrame()
     {
         if (_feed is null) return;
+        if (Target is { IsAlive: true } target) _feed.ShowAt(target.RectTransform.WorldRect.Width, target.RectTransform.WorldRect.Height);
         if (_feed.Show() && (_playing || !_feed.Started)) RequestFrame();
     }
 

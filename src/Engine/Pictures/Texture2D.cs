@@ -113,6 +113,15 @@ public sealed class Texture2D : IDisposable
         return true;
     }
 
+    /// <summary>New transparent pixels of another size (a clip decoded at a new size); renderers upload again.</summary>
+    internal void Resize(int width, int height)
+    {
+        var resized = new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), Bitmap.ColorType, SKAlphaType.Premul), SKBitmapAllocFlags.ZeroPixels);
+        _bitmap!.Dispose();
+        _bitmap = resized;
+        Apply();
+    }
+
     /// <summary>The pixels as PNG file bytes.</summary>
     public byte[] EncodeToPng() => PictureCodec.EncodePng(this);
 

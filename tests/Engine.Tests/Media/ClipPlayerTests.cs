@@ -26,15 +26,23 @@ public sealed class ClipPlayerTests : IDisposable
         try { Directory.Delete(_assets, recursive: true); } catch (IOException) { }
     }
 
-    private (ClipPlayer Player, RawImage Image) Start(bool loop, string clip = "clip.gif")
+    private (ClipPlayer Player, RawImage Image) Start(bool loop, string clip = "clip.gif", System.Numerics.Vector2? size = null)
     {
         var e = new Element("Clip");
+        var root = e;
+        if (size is { } s)
+        {
+            // Drawn at that size on a screen.
+            root = new Element("Screen");
+            e.SetParent(root);
+            e.RectTransform.SizeDelta = s;
+        }
         var image = e.AddComponent<RawImage>();
         var player = e.AddComponent<ClipPlayer>();
         player.Clip = clip;
         player.Loop = loop;
         player.PlayOnAwake = false;
-        _test.Host.Scene.Add(e);
+        _test.Host.Scene.Add(root);
         player.Play();
         return (player, image);
     }
@@ -71,6 +79,40 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.False(player.IsPlaying);
         _test.RunFrames(5);
         Assert.Equal(1, ends);
+    }
+
+    [Fact]
+    public void A_clip_drawn_smaller_than_it_is_stored_is_decoded_at_the_drawn_size_and_follows_its_target_up_to_its_own()
+    {
+        // Red, then a blue quarter at the top left over it.
+        File.WriteAllBytes(Path.Combine(_assets, "StreamingAssets", "big.gif"), TinyGif.Write(8, 8,
+            new TinyGif.Frame(0, 0, 8, 8, TinyGif.Red, 10, 1),
+            new TinyGif.Frame(0, 0, 4, 4, TinyGif.Blue, 10, 1)));
+        var (player, image) = Start(loop: true, clip: "big.gif", size: new System.Numerics.Vector2(4, 4));
+
+        Until(() => image.Texture!.Width == 4);
+        Assert.Equal((4, 4), (image.Texture!.Width, image.Texture.Height));
+        _test.Host.Step(0.1f);
+        Until(() => image.Texture!.GetPixel(0, 3) == Color.Blue);
+        Assert.Equal(Color.Blue, image.Texture!.GetPixel(1, 2)); // the quarter, composited over the first frame
+        Assert.Equal(Color.Red, image.Texture.GetPixel(3, 0));
+
+        // A larger window: the clip follows, but never beyond its own pixels.
+        image.RectTransform.SizeDelta = new System.Numerics.Vector2(20, 20);
+        Until(() => image.Texture!.Width == 8, step: 0.1f);
+        Assert.Equal((8, 8), (image.Texture!.Width, image.Texture.Height));
+        Assert.Equal(Color.Red, image.Texture.GetPixel(7, 0));
+        Assert.True(player.IsPlaying);
+    }
+
+    /// <summary>Frames until the condition holds (the decoder works on its own thread); of no length by default.</summary>
+    private void Until(Func<bool> condition, float step = 0)
+    {
+        for (var i = 0; i < 400 && !condition(); i++)
+        {
+            Thread.Sleep(5);
+            _test.Host.Step(step);
+        }
     }
 
     [Fact]

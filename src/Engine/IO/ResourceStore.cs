@@ -203,6 +203,12 @@ public sealed class ResourceStore
         }
     }
 
+    /// <summary>The vector pictures held in the cache now.</summary>
+    internal List<SvgPicture> VectorPictures()
+    {
+        lock (_lock) return _cache.Values.OfType<Sprite>().Select(s => s.Vector).OfType<SvgPicture>().ToList();
+    }
+
     /// <summary>Objects held in the cache now.</summary>
     public int CachedCount
     {

@@ -116,6 +116,9 @@ public sealed class PictureCache
         return unused.Count;
     }
 
+    /// <summary>The vector pictures held now.</summary>
+    internal IEnumerable<SvgPicture> VectorPictures() => _entries.Values.Select(e => e.Sprite?.Vector).OfType<SvgPicture>();
+
     /// <summary>Frees everything, held or not (the host is going away).</summary>
     public void Clear()
     {

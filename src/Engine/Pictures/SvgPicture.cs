@@ -328,6 +328,23 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         }
     }
 
+    /// <summary>
+    /// The screen that drew this picture is closing: of the sizes it drew only the one drawn last is kept, to stand in
+    /// for the next screen's size until that is made. Sizes made ahead and not drawn yet stay.
+    /// </summary>
+    internal void LeaveScreen()
+    {
+        lock (_lock)
+        {
+            var drawn = _rasters.Where(r => r.Frame != long.MinValue).OrderByDescending(r => r.LastUse).Skip(1).ToList();
+            foreach (var r in drawn)
+            {
+                _rasters.Remove(r);
+                r.Texture.Dispose();
+            }
+        }
+    }
+
     /// <summary>The host's frame number; without a host every call counts as a frame of its own.</summary>
     private long CurrentFrame() => EngineHost.HasCurrent ? EngineHost.Current.Clock.FrameCount : -1 - _uses;
 

@@ -63,6 +63,9 @@ public static class ScreenManager
             throw;
         }
         host.Scene.DestroyScreenRoots();
+        // Of the sizes the closed screen drew, each picture keeps one to stand in until the new screen's are made.
+        foreach (var svg in PictureCache.Current.VectorPictures().Concat(host.Resources.VectorPictures()).Distinct())
+            if (!svg.IsDisposed) svg.LeaveScreen();
         host.Frame.Pointers.Reset();
         FrameTrace.Step("old screen destroyed");
         CurrentScreen = name;

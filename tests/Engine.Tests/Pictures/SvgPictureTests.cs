@@ -108,7 +108,7 @@ public sealed class SvgPictureTests : IDisposable
     }
 
     [Fact]
-    public void Sizes_drawn_only_on_the_screen_before_are_released_once_the_next_screen_draws_its_own()
+    public void Sizes_drawn_only_on_the_screen_before_are_released_as_it_closes_and_once_the_next_screen_draws_its_own()
     {
         using var h = new Tamblewick.Engine.Tests.UI.LayoutHost(new System.Numerics.Vector2(540, 960), draw: true);
         h.Resource("UI/art.svg", HalfRedHalfBlue);
@@ -122,9 +122,11 @@ public sealed class SvgPictureTests : IDisposable
         art.Prepare(60, 30); // made ahead for a screen not open yet
 
         ScreenManager.LoadScreen("Next");
+        // As the first screen closes, the size it drew last stays to stand in, and the one made ahead.
+        Assert.Equal(2, art.CachedSizeCount);
         h.Frames(3);
 
-        // The next screen's size and the one made ahead; the first screen's two are gone at once, not seconds later.
+        // The next screen's size and the one made ahead; the first screen's are gone at once, not seconds later.
         Assert.Equal(2, art.CachedSizeCount);
         var shown = art.RasteriseForScreen(160, 80);
         Assert.Equal((160, 80), (shown.Width, shown.Height));

@@ -596,6 +596,7 @@ public sealed class SoftwareRenderer : IRenderer
 
         private readonly List<SKImage> _levels = new();
         private readonly Dictionary<(int Level, uint Rgb), TintedImage> _tints = new();
+        private readonly bool _sharesPixels;
 
         public TextureCopy(Texture2D texture, bool sharePixels = false, bool scanContent = true)
         {
@@ -603,7 +604,9 @@ public sealed class SoftwareRenderer : IRenderer
             Version = texture.Version;
             // Pixels already in the native order are drawn from where they are: a copy would only cost time and memory.
             var native = texture.Bitmap.ColorType == NativeColorType && texture.Bitmap.AlphaType == SKAlphaType.Premul;
-            _levels.Add(sharePixels || native ? Shared(texture.Bitmap) : NativeCopy(texture.Bitmap));
+            _sharesPixels = sharePixels || native;
+            _levels.Add(_sharesPixels ? Shared(texture.Bitmap) : NativeCopy(texture.Bitmap));
+            if (_sharesPixels) texture.SharePixels();
             Content = scanContent ? ContentOf(texture) : new SKRectI(0, 0, texture.Width, texture.Height);
         }
 
@@ -737,6 +740,7 @@ public sealed class SoftwareRenderer : IRenderer
         public void Dispose()
         {
             foreach (var level in _levels) level.Dispose();
+            if (_levels.Count > 0 && _sharesPixels) Texture.StopSharingPixels();
             _levels.Clear();
             foreach (var t in _tints.Values) t.Image?.Dispose();
             _tints.Clear();

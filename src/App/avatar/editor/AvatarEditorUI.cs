@@ -265,9 +265,10 @@ public sealed class AvatarEditorUI : Component
         if (palette.Contains(Color.White)) return;
         var thumbnail = Thumbnail(clicked);
         if (thumbnail?.Sprite is not { } sprite) return;
-        // Read at the size the button shows it, so the raster on screen is reused.
+        // Read from the raster the button shows (a pressed button draws it a little smaller for a moment, and a
+        // raster made for that size would cost the tap a millisecond).
         thumbnail.TryDrawnPixelSize(out var w, out var h);
-        var picture = sprite.TextureFor(Math.Max(16, w), Math.Max(16, h));
+        var picture = sprite.TextureForScreen(Math.Max(16, w), Math.Max(16, h));
         if (ThumbnailColour.Find(picture, palette) is not { } shown) return;
         _activeColour = shown;
         _avatarEditor.SetLayerColourInLastChange(layer, shown);

@@ -125,8 +125,6 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         Texture2D texture;
         try { texture = Draw(w, h, onWorker: true); }
         catch (ObjectDisposedException) { return; }
-        // Made ahead of its use, so the renderer drawing it first finds its content bounds known.
-        SoftwareRenderer.ScanContent(texture);
         lock (_lock)
         {
             if (IsDisposed || Find(w, h) is not null) { texture.Dispose(); return; }

@@ -178,12 +178,6 @@ public sealed class SoftwareRenderer : IRenderer
         return texture;
     }
 
-    /// <summary>
-    /// Finds the picture's content bounds now (any thread), so the renderer that first draws it does not scan its
-    /// pixels: for rasters made ahead of their use.
-    /// </summary>
-    internal static void ScanContent(Texture2D texture) => TextureCopy.ContentOf(texture);
-
     /// <summary>Draws a list onto any canvas whose y-down height is <paramref name="height"/>.</summary>
     public void Execute(SKCanvas canvas, DrawList list, int height)
     {
@@ -623,7 +617,7 @@ public sealed class SoftwareRenderer : IRenderer
         private static int BandsFor(int w, int h) =>
             (long)w * h < BandedFromPixels ? 1 : (int)Math.Clamp((long)w * h / 100_000, 1, Math.Min(h, Environment.ProcessorCount));
 
-        internal static SKRectI ContentOf(Texture2D texture)
+        private static SKRectI ContentOf(Texture2D texture)
         {
             if (texture.ScannedContent is { } known && known.Version == texture.Version) return known.Bounds;
             var bitmap = texture.Bitmap;

@@ -16,7 +16,7 @@ public static class Child
         switch (name)
         {
             case "start": Start(args[0]); break;
-            case "editor": Editor(args.Length > 0 && args[0] == "paced"); break;
+            case "editor": Editor(args.Contains("paced"), args.Contains("window") ? "window" : "headless", args.Length > 0 && WindowSize.TryParse(args[^1], out var size) ? size : Portrait); break;
             case "taps": Taps(args[0], args.Length > 1 ? Size(args[1]) : Portrait); break;
             case "walk": Walk(args[0], args.Length > 1 && args[1] == "paced"); break;
             case "idle": Idle(args[0], Size(args[1])); break;
@@ -56,11 +56,13 @@ public static class Child
     /// then the same again (warm). At once: from the terms screen half a second of frames after it appeared, as fast
     /// as frames run. Paced: from the landing screen after it showed for <see cref="LandingLook"/> seconds at 60
     /// frames a second of real time, as a person taps its button; the reopen likewise after the landing screen again.
+    /// Headless at 1080×1920 unless a mode and size are given (the window, 540×960).
     /// </summary>
-    private static void Editor(bool paced)
+    private static void Editor(bool paced, string mode, WindowSize size)
     {
-        var name = paced ? "headless, paced" : "headless";
-        using var s = new Session("headless", Portrait);
+        var name = (mode, size) == ("headless", Portrait) ? mode : $"{mode} {size}";
+        if (paced) name += ", paced";
+        using var s = new Session(mode, size);
         s.RunUntil(() => s.Find("ButtonAccept") is not null, 60);
         if (paced) Look(s);
         else s.RunFor(0.5);

@@ -36,6 +36,7 @@ public static class Program
         foreach (var m in modes) yield return ("start", "start", [m]);
         yield return ("editor", "editor", []);
         yield return ("editor", "editor", ["paced"]);
+        if (window) yield return ("editor", "editor", ["paced", "window", "540x960"]);
         foreach (var m in modes)
             foreach (var size in new[] { "540x960", "1080x1920" })
                 yield return ("taps", "taps", [m, size]);

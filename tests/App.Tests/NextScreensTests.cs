@@ -55,7 +55,7 @@ public class NextScreensTests
     }
 
     [Fact]
-    public void The_editors_row_icons_and_first_clothes_thumbnails_are_parsed_while_the_landing_shows_and_the_rows_show_them()
+    public void The_editors_row_icons_and_built_in_thumbnails_are_parsed_while_the_landing_shows_and_the_rows_show_them()
     {
         using var app = new AppHost(beforeBoot: AppController.AcceptTerms);
         app.RunUntilScreen("Landing");
@@ -63,6 +63,7 @@ public class NextScreensTests
         var keys = AvatarEditorUI.PicturesLoadedFirst();
         Assert.Contains(AvatarAssetDictionary.AvatarLayerThumbKey(AVATAR_LAYER.GLASSES), keys);
         Assert.Contains(keys, k => k.StartsWith("AvatarAssets/Thumbs/glasses/", StringComparison.Ordinal));
+        Assert.Contains(keys, k => k.StartsWith("AvatarAssets/Thumbs/top/", StringComparison.Ordinal));
         Assert.True(AppHost.WaitFor(app.Test, () => keys.All(store.IsCached), 20), "the editor's pictures were not loaded ahead");
 
         app.Test.Tap("ButtonCreateAvatar");
@@ -74,6 +75,41 @@ public class NextScreensTests
         Assert.Same(store.Load<Sprite>(AvatarAssetDictionary.AvatarLayerThumbKey(AVATAR_LAYER.GLASSES)), Shown(layers + "/GLASSES"));
         var firstPart = app.Test.Get(parts).Children[0].Name;
         Assert.Same(store.Load<Sprite>(AvatarAssetDictionary.GetAvatarAssetThumbPath(AVATAR_LAYER.GLASSES, firstPart)!), Shown(parts + "/" + firstPart));
+    }
+
+    [Fact]
+    public void The_editor_opened_by_a_tap_is_first_drawn_started_with_its_panels_hidden_and_its_tabs_fitting_their_labels()
+    {
+        using var app = new AppHost(new TestHostOptions { SystemLanguage = "German" }, beforeBoot: AppController.AcceptTerms);
+        app.RunUntilScreen("Landing");
+        app.Test.Tap("ButtonCreateAvatar");
+
+        // No frame ran since the one of the tap: it drew what these hold.
+        var root = ScreenManager.CurrentRoot!;
+        Assert.False(root.Find("PreviewPanel")!.ActiveSelf);
+        Assert.False(root.Find("EditPanel/AvatarPowerSelector")!.ActiveSelf);
+        var bar = app.Test.Component<AvatarEditorButtonsScroller>()!;
+        var tab = app.Test.Get("AvatarCreator/EditPanel/CategoryBar/Categories/ButtonGear/Tab");
+        var fitter = tab.GetComponent<CategoryTabFitter>()!;
+        Assert.Equal("Outfit", fitter.label!.Value);
+        Assert.Equal(Math.Clamp(fitter.label.PreferredWidth + fitter.padding, fitter.minWidth, fitter.maxWidth), tab.RectTransform.Size.X, 1);
+        Assert.Equal(tab.RectTransform.Size.X, bar.itemWidth[1], 1);
+    }
+
+    [Fact]
+    public void The_clothes_tabs_layer_icons_are_rasterised_while_the_editor_shows_at_the_size_the_tab_then_draws_them()
+    {
+        using var app = new AppHost(beforeBoot: AppController.AcceptTerms);
+        app.RunUntilScreen("Landing");
+        app.Test.Tap("ButtonCreateAvatar");
+        var icon = (SvgPicture)AvatarAssetDictionary.GetAvatarLayerThumb(AVATAR_LAYER.GLASSES)!.Vector!;
+        Assert.True(AppHost.WaitFor(app.Test, () => icon.CachedSizeCount > 0, 20), "the clothes' icons were not rasterised ahead");
+
+        app.Test.Tap("AvatarCreator/EditPanel/CategoryBar/Categories/ButtonGear/Tab");
+        app.Test.RunFrames(2);
+
+        Assert.NotNull(app.Test.Get("AvatarCreator/EditPanel/LayerRow/Scroll/Content/GLASSES"));
+        Assert.Equal(1, icon.CachedSizeCount);
     }
 
     [Fact]

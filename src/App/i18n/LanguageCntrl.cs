@@ -173,10 +173,15 @@ public static class LanguageCntrl
         if (m_languageFont is not null) textfield.Font = m_languageFont;
         if (language.type != LanguageType.ARABIC) return;
         Debug.Log("AA -> ApplyCopyToText() " + copy);
-        textfield.Value = PrepareArabic(copy);
+        textfield.Value = ShownText(copy);
         Debug.Log("AA -> fixed " + textfield.Value);
         if (rightAlign) textfield.Alignment = TextAlign.MiddleRight;
     }
+
+    /// <summary>The text a label shows for a copy id in the selected language (Arabic made ready as labels show it).</summary>
+    public static string ShownCopy(string copyid) => ShownText(GetCopy(copyid));
+
+    private static string ShownText(string copy) => SelectedLanguage.type == LanguageType.ARABIC ? PrepareArabic(copy) : copy;
 
     /// <summary>
     /// Arabic copy made ready for a label: tashkeel dropped and the digits 0 to 9 written as Arabic-Indic digits.

@@ -118,6 +118,37 @@ public static class ScreenManager
     /// <summary>True when a picture <see cref="LoadOwnPicturesAhead"/> has loaded (and rasterised) waits to be taken.</summary>
     public static bool IsPictureLoadedAhead(string key) => _pictures.HasPicture(key);
 
+    /// <summary>
+    /// Pictures and captions the current screen's code will show next (a row rebuilt for another tab), on elements
+    /// like the image and label it shows now: rasterised on a worker at the size that image or label would draw them
+    /// (sizes read now, on the app thread), so the frame that shows them paints none.
+    /// </summary>
+    public static void PrepareRastersAhead(Image like, IReadOnlyList<Sprite> pictures, Text? labelLike, IReadOnlyList<string> captions)
+    {
+        // Plain loops and arrays: this runs once, cold, in a frame, where generic code over value types compiles first.
+        var rasters = new PlannedRaster[pictures.Count];
+        for (var i = 0; i < pictures.Count; i++)
+            if (like.TryRasterSize(pictures[i], out var picture, out var w, out var h)) rasters[i] = new PlannedRaster(picture, w, h);
+        var requests = new TextRequest[labelLike is null ? 0 : captions.Count];
+        for (var i = 0; i < requests.Length; i++) requests[i] = labelLike!.CurrentRequest() with { Text = captions[i] };
+        var workers = _workers;
+        workers.Run("rasters ahead", () =>
+        {
+            foreach (var raster in rasters)
+            {
+                if (workers.IsClosed) return;
+                raster?.Picture.Prepare(raster.Width, raster.Height);
+            }
+            foreach (var request in requests)
+            {
+                if (workers.IsClosed) return;
+                if (request.Text.Length > 0) TextRenderer.Render(request);
+            }
+        });
+    }
+
+    private sealed record PlannedRaster(SvgPicture Picture, int Width, int Height);
+
     /// <summary>True when a tree of the named screen, built ahead, waits for its load.</summary>
     public static bool IsBuiltAhead(string name) => _ahead.IsReady(ScreenFolder + name, EngineHost.Current.Resources);
 }

@@ -30,10 +30,15 @@ public sealed class AvatarEditorButtonsScroller : Component
     /// <summary>Takes the category buttons' root rectangles in bar order and lays them out.</summary>
     public void Init(List<RectTransform> list)
     {
+        // Plain loops: the editor's first frame runs this cold, where query code over numbers compiles first.
         items = new List<RectTransform>(list.Count);
+        itemWidth = new List<float>(list.Count);
         foreach (var root in list)
-            items.Add(root.Element.Children.Count > 0 ? root.Element.Children[0].RectTransform : root);
-        itemWidth = items.Select(i => i.Size.X).ToList();
+        {
+            var item = root.Element.Children.Count > 0 ? root.Element.Children[0].RectTransform : root;
+            items.Add(item);
+            itemWidth.Add(item.Size.X);
+        }
         Layout();
     }
 
@@ -68,7 +73,8 @@ public sealed class AvatarEditorButtonsScroller : Component
 
     private void Layout()
     {
-        var total = itemWidth.Sum() + gap * items.Count;
+        var total = gap * items.Count;
+        for (var i = 0; i < itemWidth.Count; i++) total += itemWidth[i];
         var rightToLeft = LanguageCntrl.IsRightToLeft;
         var x = 0f;
         for (var i = 0; i < items.Count; i++)

@@ -81,18 +81,20 @@ public sealed class AvatarEditorUI : Component
     public event Action<string>? OnPowerTypeSelected;
 
     /// <summary>
-    /// The pictures the panel loads as the editor opens and at the first switch to clothes: the layer icons of both
-    /// categories, the lock icons and the built-in thumbnails of the clothes' first layer (read now, so parts a
-    /// download added or removed count as they stand).
+    /// The pictures the panel loads as the editor opens and as its rows are opened: the layer icons of both
+    /// categories, the lock icons, then the built-in thumbnails of the clothes' first layer (the first row a switch to
+    /// clothes shows) and of every other layer's row (read now, so parts a download added or removed count as they
+    /// stand).
     /// </summary>
     public static IReadOnlyList<string> PicturesLoadedFirst()
     {
         var keys = new List<string> { LockedIcon, UnlockedIcon };
         keys.AddRange(CategoryLayers.Values.SelectMany(l => l).Select(AvatarAssetDictionary.AvatarLayerThumbKey));
         var firstGear = CategoryLayers[AVATAR_CATEGORY.GEAR][0];
-        foreach (var record in AvatarAssetDictionary.GetAvatarLayerAssets(firstGear, null))
-            if (AvatarAssetDictionary.IsPrebundledAsset(record.AssetId) && AvatarAssetDictionary.GetAvatarAssetThumbPath(firstGear, record.AssetId) is { } thumb)
-                keys.Add(thumb);
+        foreach (var layer in CategoryLayers.Values.SelectMany(l => l).OrderBy(l => l != firstGear))
+            foreach (var record in AvatarAssetDictionary.GetAvatarLayerAssets(layer, null))
+                if (AvatarAssetDictionary.IsPrebundledAsset(record.AssetId) && AvatarAssetDictionary.GetAvatarAssetThumbPath(layer, record.AssetId) is { } thumb)
+                    keys.Add(thumb);
         return keys;
     }
 
@@ -128,11 +130,35 @@ public sealed class AvatarEditorUI : Component
             var root = CreateCampaignButton(campaign);
             if (root is not null) categories.Add(root);
         }
+        // The tabs fit their labels before the bar measures them, so the first frame shows them fitted (their own
+        // fit runs in their updates, after the frame that opened the editor was drawn).
+        foreach (var tab in ButtonContainerCategories?.Element.GetComponentsInChildren<CategoryTabFitter>() ?? []) tab.Fit();
         ButtonContainerCategories?.Init(categories);
         _categoryButtons = FindObjectsOfType<AvatarEditorUICategoryBtn>();
 
         AvatarPowerSelector?.Element.SetActive(false);
         handleSelfSelected();
+        StartTask(PrepareGearLayerRow());
+    }
+
+    /// <summary>
+    /// The clothes tab's layer row, readied while the editor shows: its icons and captions rasterised on a worker at
+    /// the size the layer row shows icons and captions now, so the tap on the tab paints none of them.
+    /// </summary>
+    private IEnumerator PrepareGearLayerRow()
+    {
+        // Once the first row is laid out and drawn.
+        yield return null;
+        if (_buttonContainerLayers?.Element.Children.FirstOrDefault() is not { } shown || Thumbnail(shown) is not { } image) yield break;
+        var icons = new List<Sprite>();
+        var captions = new List<string>();
+        foreach (var layer in CategoryLayers[AVATAR_CATEGORY.GEAR])
+        {
+            if (AvatarAssetDictionary.GetAvatarLayerThumb(layer) is { } icon) icons.Add(icon);
+            captions.Add(LanguageCntrl.ShownCopy(LayerCopyId(layer)));
+        }
+        var label = shown.GetComponentInChildren<LanguageTextAsset>(includeInactive: true)?.GetComponent<Text>();
+        ScreenManager.PrepareRastersAhead(image, icons, label, captions);
     }
 
     protected override void OnEnable()
@@ -550,9 +576,11 @@ public sealed class AvatarEditorUI : Component
     {
         var label = button.GetComponentInChildren<LanguageTextAsset>(includeInactive: true);
         if (label is null) return;
-        label.copyId = "layer_" + AvatarAssetDictionary.LayerFolder(layer);
+        label.copyId = LayerCopyId(layer);
         label.SetText();
     }
+
+    private static string LayerCopyId(AVATAR_LAYER layer) => "layer_" + AvatarAssetDictionary.LayerFolder(layer);
 
     /// <summary>Shows a part's thumbnail: built-in pictures at once, downloaded ones when their file has loaded.</summary>
     private void SetAssetButtonThumbnail(Element button, AVATAR_LAYER layer, string id)

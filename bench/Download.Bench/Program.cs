@@ -17,7 +17,7 @@ namespace Tamblewick.Download.Bench;
 /// "Downloader" screen on, and every app-thread frame, run at the window's 60 frames a second), a sequential curl
 /// of the same files over one connection (with and without the feed), and up-to-date starts (one feed request
 /// plus the file checks) next to the feed request alone. For a slow frame it says how many methods the JIT compiled
-/// meanwhile (on any thread), which tells first use from work.
+/// meanwhile (on any thread), which tells first use from work, and how many garbage collections ran in it.
 /// </summary>
 public static class Program
 {
@@ -87,26 +87,29 @@ public static class Program
         using var test = new TestHost(options);
         AppStart.Boot(test.Host);
         var frames = new List<double>();
-        var jitted = new List<(long Methods, double Ms)>();
+        var jitted = new List<(long Methods, double Ms, int Collections)>();
         var clock = Stopwatch.StartNew();
+        var between = new CollectionBetweenFrames();
         var next = clock.Elapsed.TotalSeconds;
         double? opened = null;
         while (true)
         {
             var start = clock.Elapsed.TotalMilliseconds;
             var before = ScreenManager.CurrentScreen;
-            var (jitBefore, jitMsBefore) = (JitInfo.GetCompiledMethodCount(), JitInfo.GetCompilationTime().TotalMilliseconds);
+            var (jitBefore, jitMsBefore, gcBefore) = (JitInfo.GetCompiledMethodCount(), JitInfo.GetCompilationTime().TotalMilliseconds, GC.CollectionCount(0));
             test.Host.Tick(FrameSeconds);
             var end = clock.Elapsed.TotalMilliseconds;
             if (opened is null && before != "Downloader" && ScreenManager.CurrentScreen == "Downloader") opened = start;
             if (opened is not null)
             {
                 frames.Add(end - start);
-                jitted.Add((JitInfo.GetCompiledMethodCount() - jitBefore, JitInfo.GetCompilationTime().TotalMilliseconds - jitMsBefore));
+                jitted.Add((JitInfo.GetCompiledMethodCount() - jitBefore, JitInfo.GetCompilationTime().TotalMilliseconds - jitMsBefore, GC.CollectionCount(0) - gcBefore));
             }
             if (opened is not null && test.Host.Scene.FindObjectOfType<SceneDownloader>(false) is not { assetsComplete: false }) break;
             if (clock.Elapsed.TotalSeconds > 120) throw new TimeoutException("the start-up download did not end: " + string.Join("\n", test.Log.TakeLast(10)));
             next += FrameSeconds;
+            // The window waits for the next frame's time like this, collecting garbage in the wait where it fits.
+            between.RunIfDue(TimeSpan.FromSeconds(next - clock.Elapsed.TotalSeconds));
             var wait = next - clock.Elapsed.TotalSeconds;
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
@@ -115,7 +118,7 @@ public static class Program
         var during = frames.Skip(1).ToList();
         // The JIT's share (methods compiled, on any thread, while the frame ran) says how much of a slow frame is first use.
         var slow = string.Join(", ", during.Select((f, i) => (f, i: i + 1)).Where(x => x.f > 8)
-            .Select(x => $"#{x.i} {x.f:0.0} ms, JIT {jitted[x.i].Methods} methods {jitted[x.i].Ms:0.0} ms"));
+            .Select(x => $"#{x.i} {x.f:0.0} ms, JIT {jitted[x.i].Methods} methods {jitted[x.i].Ms:0.0} ms, {jitted[x.i].Collections} collections"));
         return new Run(ms, frames[0], $"JIT {jitted[0].Methods} methods {jitted[0].Ms:0.0} ms", during.DefaultIfEmpty(0).Max(), during.Count(f => f > 8), during.Count, stored, slow);
     }
 

@@ -41,6 +41,26 @@ public class StartupFlowTests
     }
 
     [Fact]
+    public void While_the_splash_shows_the_downloader_is_built_with_every_spinner_picture_rasterised_at_the_size_it_shows()
+    {
+        using var app = new AppHost();
+        app.Test.RunFrames(2);
+        var store = app.Test.Host.Resources;
+        var keys = Enumerable.Range(0, 8).Select(i => "UI/busy_" + i).ToList();
+        // Workers do this in real time while the splash's frames wait.
+        bool Prepared() => ScreenManager.IsBuiltAhead("Downloader") && keys.All(store.IsCached) &&
+            keys.All(k => store.Load<Sprite>(k)!.Vector is SvgPicture { CachedSizeCount: 1 });
+        for (var i = 0; i < 2000 && !Prepared(); i++) Thread.Sleep(10);
+        Assert.True(Prepared(), "the spinner was not rasterised ahead");
+        Assert.Equal("Splash", app.CurrentScreen);
+
+        Assert.True(app.RunUntilScreen("Downloader"));
+        app.Test.RunFrames(1);
+        // The screen drew its spinner from the raster made ahead: a raster of another size would stand beside it.
+        Assert.Equal(1, ((SvgPicture)store.Load<Sprite>(keys[0])!.Vector!).CachedSizeCount);
+    }
+
+    [Fact]
     public void A_downloader_screen_that_cannot_be_built_leaves_the_splash_without_failing_the_frame()
     {
         using var assets = new TempFolder();

@@ -8,22 +8,22 @@ namespace Tamblewick.App;
 /// The splash has no text; the "Downloader" screen after it has the app's first labels and starts the downloads.
 /// Once the splash's first frame is on screen (nothing of this competes with it), the part catalogue is read on a
 /// worker, the language's choice is readied on another, and once it is the language is chosen and the screen's
-/// copy loaded (on the app thread, as copy always is); then a worker compiles the layouts of the screen and of the
-/// downloads it starts, readies the label font (looked up, shaped and rasterised at the screen's size), parses the
-/// spinner's pictures (drawing one once) and, when the screen will download, sends one request on the loopback
-/// through the app's HTTP client, so the frames that open the screen and start the downloads do not wait for that.
+/// copy loaded (on the app thread, as copy always is); the spinner's pictures are rasterised with the screen built
+/// ahead; then a worker compiles the layouts of the screen and of the downloads it starts, readies the label font
+/// (looked up, shaped and rasterised at the screen's size) and, when the screen will download, sends one request on
+/// the loopback through the app's HTTP client, so the frames that open the screen and start the downloads do not
+/// wait for that.
 /// </summary>
 public static class DownloaderWarmup
 {
     private static readonly string[] Layouts =
         [ScreenManager.ScreenFolder + "Downloader", "prefabs/DownloaderAvatarAssets", "prefabs/DownloaderCmsData"];
 
-    // What the "Downloader" layout draws: its scaler's reference and match, the message's and the progress label's
-    // font sizes and the spinner's side, in layout units.
+    // What the "Downloader" layout draws: its scaler's reference and match and the message's and the progress label's
+    // font sizes, in layout units.
     private static readonly Vector2 LayoutReference = new(1080, 1920);
     private const float LayoutMatch = 0.5f;
     private static readonly float[] LabelSizes = [56, 44];
-    private const float SpinnerSide = 300;
 
     /// <summary>A task for the splash: waits for the first frame, then starts the warm-up.</summary>
     public static IEnumerator AfterFirstFrame()
@@ -33,6 +33,7 @@ public static class DownloaderWarmup
         yield return new WaitForEndOfFrame();
         // The part catalogue is read and parsed on a worker from now on; the screen's first step needs it.
         AvatarAssetDictionary.PrefetchDatabase();
+        SceneDownloader.PrepareSpinnerAhead();
         // Choosing the language and loading its copy first costs ~30-60 ms in one frame (JSON readers compiled,
         // the platform's culture list read); a worker does that first.
         var booting = EngineHost.Current;
@@ -55,7 +56,6 @@ public static class DownloaderWarmup
                 TextWarmup.Warm(font, sample, LabelSizes.Select(size => size * scale));
                 // Label rasters cached after the host went away (and cleared its labels) are not left behind.
                 if (host.IsDisposed) TextRenderer.ClearCache();
-                SceneDownloader.PrepareSpinner(host.Resources, (int)MathF.Round(SpinnerSide * scale));
                 if (downloads && !host.IsDisposed) WebRequestWarmup.Run();
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)

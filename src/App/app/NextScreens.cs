@@ -4,10 +4,10 @@ namespace Tamblewick.App;
 
 /// <summary>
 /// Builds the screens a screen leads to while it shows (see <see cref="ScreenManager.BuildAhead"/>), so the tap that
-/// opens one does not wait for its tree: the terms or landing screen during the splash, the editor while the terms
-/// and landing screens show, the result screen while the editor shows, and so on. Only the tree is built ahead, with
-/// the pictures the editor's rows load first and the avatar's pictures rasterised at the size the editor draws them;
-/// each screen wakes when it is opened.
+/// opens one does not wait for its tree: the "Downloader" screen and the terms or landing screen during the splash,
+/// the editor while the terms and landing screens show, the result screen while the editor shows, and so on. Only
+/// the tree is built ahead, with the pictures the editor's rows load first and the avatar's pictures rasterised at
+/// the size the editor draws them; each screen wakes when it is opened.
 /// </summary>
 public static class NextScreens
 {
@@ -16,10 +16,13 @@ public static class NextScreens
     // The splash shows while the program starts; its next screens wait until the first frames are out.
     private static readonly TimeSpan AfterStart = TimeSpan.FromSeconds(0.5);
 
+    private static string AfterDownloader => AppController.UserHasAcceptedTerms ? "Landing" : "PrivacyandTerms";
+
     /// <summary>The screens the named screen can lead to, the likeliest first.</summary>
     public static IReadOnlyList<string> After(string screen) => screen switch
     {
-        "Splash" or "Downloader" => [AppController.UserHasAcceptedTerms ? "Landing" : "PrivacyandTerms"],
+        "Splash" => ["Downloader", AfterDownloader],
+        "Downloader" => [AfterDownloader],
         "PrivacyandTerms" => ["Landing", "AvatarCreator"],
         "Landing" => ["AvatarCreator"],
         "AvatarCreator" => ["AvatarCreatorResult"],

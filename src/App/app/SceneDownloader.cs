@@ -11,28 +11,19 @@ public sealed class SceneDownloader : Component
     public bool assetsComplete;
     public bool cmsdataComplete;
 
-    /// <summary>The spinner's frames, vector art that is parsed when the screen is built.</summary>
+    /// <summary>The spinner's frames (as its layout names them), vector art that is parsed when the screen is built.</summary>
     private static readonly string[] SpinnerFrames = Enumerable.Range(0, 8).Select(i => "UI/busy_" + i).ToArray();
 
     private bool _movedOn;
 
     /// <summary>
-    /// Parses the spinner's pictures into the resource cache and draws a throwaway raster of each at the pixel size
-    /// it will be drawn (any thread), so the frames that open this screen and turn the spinner find them parsed and
-    /// the vector-art code loaded and compiled, instead of doing that themselves. The screen's own rasters stay with
-    /// the pictures it shows, which free them.
+    /// Has every picture of the spinner rasterised on a worker at the size the screen shows it, once the screen is
+    /// built ahead (see <see cref="NextScreens"/>), so no frame of the spinner's turn paints one. The rasters stay with
+    /// the screen's own pictures, which free them.
     /// </summary>
-    internal static void PrepareSpinner(ResourceStore resources, int pixelSide)
+    internal static void PrepareSpinnerAhead()
     {
-        foreach (var key in SpinnerFrames)
-        {
-            // Read apart from the resource cache, so what the screen loads and holds is left as it is.
-            var path = resources.FindFile(key, ResourceStore.SpriteExtensions);
-            if (path is null || !path.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) continue;
-            using var sample = SvgPicture.FromFile(path);
-            sample?.Rasterise(pixelSide, pixelSide);
-        }
-        foreach (var key in SpinnerFrames) resources.Load<Sprite>(key);
+        foreach (var key in SpinnerFrames) ScreenManager.PrepareRasterAhead("Downloader", key, "Busy");
     }
 
     private bool _contentUnreachable;

@@ -57,6 +57,18 @@ public static class TextRenderer
         }
     }
 
+    /// <summary>
+    /// Frees the raster of a request that will not be asked for again (a count that has moved on), unless it was
+    /// handed out in this frame; a label that still shows it makes it again.
+    /// </summary>
+    public static void Forget(in TextRequest request)
+    {
+        var key = TextKey.Of(request);
+        var frame = EngineHost.HasCurrent ? EngineHost.Current.Clock.FrameCount : -1;
+        lock (Lock)
+            if (Cache.TryGetValue(key, out var node) && (node.Value.Frame != frame || frame < 0)) Remove(node);
+    }
+
     /// <summary>The size of the laid-out text (at the best-fit size when the request asks for best fit).</summary>
     public static (float Width, float Height) Measure(in TextRequest request)
     {

@@ -26,6 +26,12 @@ public class Text : Graphic
     public float MinSize { get; set; } = 10;
     public float MaxSize { get; set; } = 40;
     public float LineSpacing { get; set; } = 1f;
+    /// <summary>
+    /// The text keeps changing (a count that runs while a download goes on): the raster of each text is freed when
+    /// the next replaces it rather than kept in the label cache, where hundreds of texts that never come back would
+    /// each hold a fresh box-sized raster.
+    /// </summary>
+    public bool ChangesOften { get; set; }
 
     /// <summary>The request for the current state at the rectangle's pixel size.</summary>
     public TextRequest CurrentRequest()
@@ -76,6 +82,7 @@ public class Text : Graphic
         var request = CurrentRequest();
         if (_raster is null || _raster.IsReleased || request != _lastRequest)
         {
+            if (ChangesOften && _raster is not null) TextRenderer.Forget(_lastRequest);
             _raster = TextRenderer.Render(request);
             _lastRequest = request;
         }

@@ -74,6 +74,22 @@ public sealed class PictureCodecTests : IDisposable
         PictureTestHost.AssertColor(Color.FromBytes(20, 200, 60), texture.GetPixel(16, 8), 8f / 255);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(64, 13)]    // the last rows are fewer than the check reads at once
+    [InlineData(300, 257)]
+    public void A_whole_png_is_kept_as_it_is_and_one_cut_short_is_not(int width, int height)
+    {
+        var noise = new Random(width);
+        using var picture = new Texture2D(width, height);
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++) picture.SetPixel(x, y, new Color(noise.NextSingle(), noise.NextSingle(), noise.NextSingle(), 1));
+        var whole = picture.EncodeToPng();
+
+        Assert.Same(whole, PictureCodec.ToPng(whole));
+        if (whole.Length > 200) Assert.NotSame(whole, PictureCodec.ToPng(whole[..(whole.Length * 3 / 4)]));
+    }
+
     public static TheoryData<byte[]> NotPictures => new()
     {
         Array.Empty<byte>(),

@@ -36,6 +36,35 @@ public sealed class CanvasAndDrawingTests
         Assert.Equal(rect, root.Find("ButtonCreateAvatar/Label")!.RectTransform.WorldRect);
     }
 
+    [Theory]
+    [InlineData(false, 31)]
+    [InlineData(true, 2)]
+    public void A_label_whose_text_changes_often_leaves_no_raster_of_its_past_texts_while_another_label_keeps_its_own(bool changesOften, int rasters)
+    {
+        using var host = new LayoutHost(new Vector2(540, 960));
+        var root = host.AddRoot($"""
+            <Element name="S">
+              <Canvas />
+              <Element name="Count" anchor="0.5,0.5" size="300,60"><Text value="0 of 30" fontSize="30" changesOften="{changesOften}" /></Element>
+              <Element name="Same" anchor="0.5,0.2" size="300,60"><Text value="0 of 30" fontSize="30" /></Element>
+            </Element>
+            """);
+        var count = root.Find("Count")!.GetComponent<TextLabel>()!;
+        TextRenderer.ClearCache();
+        host.Frames();
+        for (var i = 1; i <= 30; i++)
+        {
+            count.Value = $"{i} of 30";
+            host.Frames();
+        }
+
+        Assert.Equal(rasters, TextRenderer.CachedCount);
+        // The other label showed the first text too: it draws a raster of it still.
+        var drawn = host.Host.Frame.LastDrawList.Commands.Where(c => c.Texture is not null).ToList();
+        Assert.Equal(2, drawn.Count);
+        Assert.All(drawn, c => Assert.False(c.Texture!.IsReleased));
+    }
+
     [Fact]
     public void The_scaler_follows_a_window_resize_within_a_frame()
     {

@@ -35,8 +35,9 @@ internal sealed class ScreensAhead(AheadWorkers workers)
         }
         workers.Run("screen ahead", () =>
         {
-            // The host's end cuts the delay short.
+            // The host's end cuts the delay short; the entry is done then, with no tree.
             if (workers.Wait(delay)) Build(key, store, entry);
+            else entry.Done = true;
         });
     }
 
@@ -76,7 +77,7 @@ internal sealed class ScreensAhead(AheadWorkers workers)
             try
             {
                 if (store.Load<Sprite>(spriteKey) is not { } sprite) return;
-                while (!entry.Done) Thread.Sleep(5);
+                while (!entry.Done && !workers.IsClosed) Thread.Sleep(5);
                 Paint(RastersAsShown(entry, t => imagePaths.Select(p => t.Find(p)?.GetComponent<Image>()).OfType<Image>().Select(i => (i, (Sprite?)sprite))));
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)

@@ -43,6 +43,22 @@ public sealed class BuildAheadTests : IDisposable
     public void Dispose() => _h.Dispose();
 
     [Fact]
+    public void A_host_that_ends_while_a_screen_with_a_raster_asked_for_it_still_waits_to_be_built_ends_at_once()
+    {
+        var h = new LayoutHost();
+        h.Layout("Screens/Next", "<Element name=\"Next\"><Canvas /><Element name=\"Picture\" size=\"100,100\"><Image /></Element></Element>");
+        h.Resource("UI/later.svg", "<svg xmlns='http://www.w3.org/2000/svg' width='20' height='10'><rect width='20' height='10'/></svg>");
+        ScreenManager.BuildAhead("Next", TimeSpan.FromMinutes(1));
+        ScreenManager.PrepareRasterAhead("Next", "UI/later", "Picture");
+        Thread.Sleep(300); // the raster's worker waits for the build by then
+
+        // The end waits up to 5 s for work still running: the raster's work must have ended with the build it waited for.
+        var ending = System.Diagnostics.Stopwatch.StartNew();
+        h.Dispose();
+        Assert.True(ending.Elapsed < TimeSpan.FromSeconds(4), $"the host's end waited {ending.Elapsed.TotalSeconds:F1} s for the screen's raster");
+    }
+
+    [Fact]
     public void Pictures_of_a_screen_built_ahead_its_buttons_disabled_looks_and_one_its_code_will_show_are_rasterised_at_the_size_it_draws_them()
     {
         using var h = new LayoutHost(new System.Numerics.Vector2(540, 960), draw: true);

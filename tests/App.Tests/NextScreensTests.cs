@@ -8,6 +8,25 @@ public class NextScreensTests
     private static void WaitBuiltAhead(AppHost app, string screen) =>
         Assert.True(AppHost.WaitFor(app.Test, () => ScreenManager.IsBuiltAhead(screen), 20), $"{screen} was not built ahead");
 
+    [Theory]
+    [InlineData(false, true)]   // nothing will change the catalogue: a worker reads it while the splash shows
+    [InlineData(true, false)]   // a download will: only the app thread reads it, after the download
+    public void The_editors_pictures_are_worked_out_ahead_during_the_splash_only_when_no_download_will_change_the_catalogue(bool online, bool readAhead)
+    {
+        var options = new TestHostOptions { Offline = !online };
+        if (online) options.Settings[ApiController.ContentServerSetting] = "http://127.0.0.1:9";
+        using var app = new AppHost(options, () =>
+        {
+            if (online) EngineHost.Current.Device.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        });
+        app.Test.RunFrames(2);
+
+        for (var i = 0; i < 300 && AvatarAssetDictionary.LoadedDynamicAssetDictionary is null; i++) Thread.Sleep(10);
+
+        Assert.Equal(readAhead, AvatarAssetDictionary.LoadedDynamicAssetDictionary is not null);
+        Assert.Equal("Splash", app.CurrentScreen);
+    }
+
     [Fact]
     public void The_editor_built_ahead_on_the_landing_screen_wakes_only_when_opened_and_shows_a_language_chosen_meanwhile()
     {

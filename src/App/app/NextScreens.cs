@@ -31,6 +31,29 @@ public static class NextScreens
         _ => [],
     };
 
+    /// <summary>
+    /// Working out which of the editor's pictures to load ahead (below, as the terms or landing screen opens) is the
+    /// first use of the catalogue's tables and lookups and of the editor's and display's code: ~12 ms in that screen's
+    /// first frame. While the splash shows, a worker does it once and drops the result, unless a download will change
+    /// the catalogue meanwhile (the screen then works it out as it opens).
+    /// </summary>
+    private static void WarmEditorPictureChoice()
+    {
+        if (AppController.InternetAvailable && ApiController.HasServer) return;
+        ScreenManager.WorkAhead("editor pictures warm-up", AfterStart, () =>
+        {
+            try
+            {
+                _ = AvatarEditorUI.PicturesLoadedFirst();
+                _ = AvatarDisplay.PicturesShownFirst(new AvatarStructure());
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Only a head start: the screen works the pictures out itself.
+            }
+        });
+    }
+
     /// <summary>From now on every loaded screen has its next screens built ahead (once per process).</summary>
     public static void Follow()
     {
@@ -38,6 +61,7 @@ public static class NextScreens
         _listening = true;
         ScreenManager.ScreenLoaded += screen =>
         {
+            if (screen == AppStart.FirstScreen) WarmEditorPictureChoice();
             var nextScreens = After(screen);
             foreach (var next in nextScreens) ScreenManager.BuildAhead(next, screen == AppStart.FirstScreen ? AfterStart : TimeSpan.Zero);
             // The editor's rows and avatar load their pictures as it opens: those are parsed ahead too.

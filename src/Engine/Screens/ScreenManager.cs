@@ -149,6 +149,19 @@ public static class ScreenManager
 
     private sealed record PlannedRaster(SvgPicture Picture, int Width, int Height);
 
+    /// <summary>
+    /// Runs work that readies a later screen (a warm-up) on a low-priority worker after the delay, as screens are built
+    /// ahead: the host's end cuts the delay short (the work is then skipped) and waits for work still running.
+    /// </summary>
+    public static void WorkAhead(string name, TimeSpan delay, Action work)
+    {
+        var workers = _workers;
+        workers.Run(name, () =>
+        {
+            if (workers.Wait(delay)) work();
+        });
+    }
+
     /// <summary>True when a tree of the named screen, built ahead, waits for its load.</summary>
     public static bool IsBuiltAhead(string name) => _ahead.IsReady(ScreenFolder + name, EngineHost.Current.Resources);
 }

@@ -24,8 +24,17 @@ public sealed class AvatarDisplay : Component
     private readonly HashSet<string> _preparedHeld = new(StringComparer.Ordinal);
     private int _prepareRound;
 
-    /// <summary>Rasters prepared ahead for one row of parts take at most this much memory; the rest are only parsed.</summary>
+    /// <summary>
+    /// Rasters prepared ahead for one row of parts take at most this much memory, or what the first parts' own take
+    /// if that is more; the rest are only parsed.
+    /// </summary>
     internal const long PreparedRasterBudget = 12L * 1024 * 1024;
+
+    /// <summary>
+    /// The first parts of a row, the ones a person reaches without scrolling, get all their rasters ahead whatever
+    /// the budget: at a large window one raster alone takes several MB.
+    /// </summary>
+    internal const int PartsRasterisedAhead = 3;
 
     /// <summary>How many pictures were put into elements so far (a reused picture counts too).</summary>
     internal int PictureLoadCount { get; private set; }
@@ -231,8 +240,8 @@ public sealed class AvatarDisplay : Component
 
     /// <summary>
     /// Reads, decodes and rasterises (at the size this display draws them) the built-in pictures of a row's parts on
-    /// a worker, so the first tap on one finds it ready. Rasters for the first parts of the row, up to a memory
-    /// budget, are made; later parts are only parsed. Pictures prepared for the previous row are let go.
+    /// a worker, so the first tap on one finds it ready. Rasters for the first parts of the row, and for later ones
+    /// up to a memory budget, are made; the other parts are only parsed. Pictures prepared for the previous row are let go.
     /// </summary>
     public void PrepareParts(AVATAR_LAYER layer, IEnumerable<AvatarAssetData> records)
     {
@@ -241,30 +250,35 @@ public sealed class AvatarDisplay : Component
         var round = ++_prepareRound;
         var rect = RectTransform.WorldRect;
         var (w, h) = (Math.Max(1, (int)MathF.Round(rect.Width)), Math.Max(1, (int)MathF.Round(rect.Height)));
-        var rasters = Math.Max(6, PreparedRasterBudget / (4L * w * h));
-        foreach (var key in PartPictures(layer, records))
+        var rasters = PreparedRasterBudget / (4L * w * h);
+        foreach (var (key, part) in PartPictures(layer, records))
         {
             if (PictureCache.Current.Contains(key))
             {
                 if (PictureCache.Current.RetainSprite(key, () => null) is not null) _preparedHeld.Add(key);
                 continue;
             }
-            var rasterise = rasters-- > 0;
+            var rasterise = rasters-- > 0 || part < PartsRasterisedAhead;
             StartTask(Prepare(key, rasterise ? w : 0, rasterise ? h : 0, round));
         }
     }
 
-    /// <summary>The picture keys of built-in parts: base, then the colour and top overlays each part has.</summary>
-    private static IEnumerable<string> PartPictures(AVATAR_LAYER layer, IEnumerable<AvatarAssetData> records)
+    /// <summary>
+    /// The picture keys of built-in parts, each with its part's place in the row: base, then the colour and top
+    /// overlays each part has.
+    /// </summary>
+    private static IEnumerable<(string Key, int Part)> PartPictures(AVATAR_LAYER layer, IEnumerable<AvatarAssetData> records)
     {
+        var part = -1;
         foreach (var record in records)
         {
+            part++;
             if (!AvatarAssetDictionary.IsPrebundledAsset(record.AssetId)) continue;
             if (AvatarAssetDictionary.GetAvatarAssetImagePath(layer, record.AssetId) is not { } path) continue;
-            yield return path;
+            yield return (path, part);
             var overlays = layer == AVATAR_LAYER.EYE ? !record.ForceBlockColour : record.HasColourLayer;
-            if (overlays) yield return OverlayPath(path, true, "_colour");
-            if (layer == AVATAR_LAYER.EYE ? overlays : record.HasTopLayer) yield return OverlayPath(path, true, "_top");
+            if (overlays) yield return (OverlayPath(path, true, "_colour"), part);
+            if (layer == AVATAR_LAYER.EYE ? overlays : record.HasTopLayer) yield return (OverlayPath(path, true, "_top"), part);
         }
     }
 
@@ -340,7 +354,7 @@ public sealed class AvatarDisplay : Component
         foreach (var (layer, data) in structure.GetCostume())
         {
             if (layer is AVATAR_LAYER.SKIN or AVATAR_LAYER.DRESS || string.IsNullOrEmpty(data.AssetId)) continue;
-            if (AvatarAssetDictionary.GetAvatarAssetData(layer, data.AssetId) is { } record) keys.AddRange(PartPictures(layer, [record]));
+            if (AvatarAssetDictionary.GetAvatarAssetData(layer, data.AssetId) is { } record) keys.AddRange(PartPictures(layer, [record]).Select(p => p.Key));
         }
         return keys;
     }

@@ -48,7 +48,7 @@ public class EditorRowTests
     {
         using var e = new EditorHost();
         e.TapInRow(EditorHost.Layers, "HAIR");
-        var key = AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.HAIR, "prebundled_1")!;
+        var key = AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.HAIR, "prebundled_2")!;
         var keys = new[] { key, key + "_colour", key + "_top" }
             .Where(k => e.Test.Host.Resources.FindFile(k, ResourceStore.SpriteExtensions) is not null).ToList();
         Assert.Contains(key + "_top", keys);
@@ -59,21 +59,28 @@ public class EditorRowTests
             e.Test.RunFrames(1);
         }
         Assert.All(keys, k => Assert.True(PictureCache.Current.Contains(k), k + " was not prepared"));
+        // The third part of the row is in reach of a tap at once: at this large size its rasters alone exceed the
+        // memory budget for rasters made ahead, and they are made all the same.
+        foreach (var k in keys)
+        {
+            var picture = PictureCache.Current.RetainSprite(k, () => null)!;
+            PictureCache.Current.Release(k);
+            Assert.True(((SvgPicture)picture.Vector!).CachedSizeCount > 0, k + ": the raster at the display's size was made ahead");
+        }
         var prepared = PictureCache.Current.RetainSprite(key, () => null)!;
         PictureCache.Current.Release(key);
-        Assert.True(((SvgPicture)prepared.Vector!).CachedSizeCount > 0, "the raster at the display's size was made ahead for a part at the start of the row");
 
-        e.TapInRow(EditorHost.Assets, "prebundled_1");
+        e.TapInRow(EditorHost.Assets, "prebundled_2");
         var hair = e.Test.Component<AvatarDisplay>()!.GetLayerImage(AVATAR_LAYER.HAIR)!;
         Assert.Same(prepared, hair.Base.Sprite);
         Assert.True(hair.Top.Enabled);
 
         // Another row lets the hair pictures nobody shows go.
-        var unshown = AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.HAIR, "prebundled_2")!;
+        var unshown = AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.HAIR, "prebundled_3")!;
         Assert.True(PictureCache.Current.Contains(unshown));
         e.TapInRow(EditorHost.Layers, "EYE");
         e.WaitOutTapBlock();
-        e.TapInRow(EditorHost.Assets, "prebundled_1");
+        e.TapInRow(EditorHost.Assets, "prebundled_2");
         Assert.False(PictureCache.Current.Contains(unshown));
         Assert.True(PictureCache.Current.Contains(key));
     }

@@ -67,9 +67,9 @@ public static class PictureCodec
     }
 
     /// <summary>
-    /// True when the bytes are a PNG within the limits whose pixels decode completely. The rows are decoded a few at a
-    /// time into one small buffer, not a whole picture's pixels: checking many downloaded pictures side by side then
-    /// takes neither fresh native memory per picture nor megabyte buffers the collector has to keep.
+    /// True when the bytes are a PNG within the limits whose pixels decode completely. The pixels go into a pooled
+    /// managed buffer, not a new native bitmap: checking many downloaded pictures then takes no fresh native
+    /// memory per picture (each such block would be mapped, zeroed and unmapped again).
     /// </summary>
     private static bool DecodesCompletelyAsPng(byte[]? bytes)
     {
@@ -82,23 +82,22 @@ public static class PictureCodec
             var size = codec.Info.Size;
             if (size.Width <= 0 || size.Height <= 0) return false;
             var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-            if (codec.StartScanlineDecode(info) != SKCodecResult.Success) return false;
-            const int RowsAtOnce = 8;
-            var rows = System.Buffers.ArrayPool<byte>.Shared.Rent(info.RowBytes * RowsAtOnce);
-            var handle = System.Runtime.InteropServices.GCHandle.Alloc(rows, System.Runtime.InteropServices.GCHandleType.Pinned);
+            var pixels = System.Buffers.ArrayPool<byte>.Shared.Rent(info.BytesSize);
             try
             {
-                for (var y = 0; y < size.Height; y += RowsAtOnce)
+                var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+                try
                 {
-                    var want = Math.Min(RowsAtOnce, size.Height - y);
-                    if (codec.GetScanlines(handle.AddrOfPinnedObject(), want, info.RowBytes) != want) return false;
+                    return codec.GetPixels(info, handle.AddrOfPinnedObject(), new SKCodecOptions(0)) == SKCodecResult.Success;
                 }
-                return true;
+                finally
+                {
+                    handle.Free();
+                }
             }
             finally
             {
-                handle.Free();
-                System.Buffers.ArrayPool<byte>.Shared.Return(rows);
+                System.Buffers.ArrayPool<byte>.Shared.Return(pixels);
             }
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)

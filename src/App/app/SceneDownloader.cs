@@ -27,17 +27,16 @@ public sealed class SceneDownloader : Component
     }
 
     private bool _contentUnreachable;
+    private bool _downloadsToStart;
 
     protected override void Start()
     {
         assetsComplete = false;
         cmsdataComplete = false;
-        if (AppController.InternetAvailable)
-        {
-            AppController.DownloadCMSAppData(handleCmsDataDownloaded);
-            AppController.DownloadAvatarAssets(handleAssetsDownloaded);
-        }
-        else
+        // The downloads start on the screen's first update, not in the frame that opens it: their first run
+        // (request set-up, the feed's parsing code) would otherwise add to the frame that shows the screen.
+        _downloadsToStart = AppController.InternetAvailable;
+        if (!_downloadsToStart)
         {
             cmsdataComplete = true;
             assetsComplete = true;
@@ -46,6 +45,13 @@ public sealed class SceneDownloader : Component
 
     protected override void Update()
     {
+        if (_downloadsToStart)
+        {
+            _downloadsToStart = false;
+            AppController.DownloadCMSAppData(handleCmsDataDownloaded);
+            AppController.DownloadAvatarAssets(handleAssetsDownloaded);
+            return;
+        }
         if (_movedOn || !cmsdataComplete || !assetsComplete) return;
         _movedOn = true;
         AppController.ShowBusyModal(false);

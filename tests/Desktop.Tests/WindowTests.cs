@@ -130,61 +130,6 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
     }
 
     [WindowFact]
-    public void An_uploaded_texture_keeps_its_pixels_on_the_GPU_only_until_they_are_read_on_the_app_thread()
-    {
-        using var host = window.NewHost(_folder.Path);
-        var texture = new EngineTexture(8, 8);
-        using (var canvas = new SKCanvas(texture.Bitmap))
-        {
-            canvas.Clear(SKColors.Blue);
-            using var red = new SKPaint { Color = SKColors.Red };
-            canvas.DrawRect(0, 0, 8, 4, red); // the top half
-        }
-        texture.Apply();
-        var e = new Element("Picture");
-        e.AddComponent(new QuadOf(texture));
-        host.Scene.Add(e);
-        var textures = window.Driver.Renderer.Textures;
-
-        using (var shown = RunFrames(host, 2))
-        {
-            Assert.False(texture.PixelsInMemory);
-            Assert.Equal((8, 8), (texture.Width, texture.Height));
-            Pixels.Near((255, 0, 0), Pixels.At(shown, W / 2, 3 * H / 4));
-            Pixels.Near((0, 0, 255), Pixels.At(shown, W / 2, H / 4));
-        }
-
-        // Read back as they were, on the app thread; a worker gets no GPU read.
-        Assert.Throws<InvalidOperationException>(() => Task.Run(() => texture.GetPixel(0, 0)).GetAwaiter().GetResult());
-        Assert.Equal(EngineColor.Blue, texture.GetPixel(1, 1));
-        Assert.Equal(EngineColor.Red, texture.GetPixel(6, 6));
-        Assert.True(texture.PixelsInMemory);
-
-        // Changed after coming back: the change is uploaded and shown, and the pixels stay in memory for the next.
-        var uploads = textures.Uploads;
-        texture.Fill(EngineColor.Green);
-        using (var green = RunFrames(host, 2)) Pixels.Near((0, 255, 0), Pixels.At(green, W / 2, H / 4));
-        Assert.Equal(uploads + 1, textures.Uploads);
-        Assert.True(texture.PixelsInMemory);
-
-        // Released while only the GPU holds it: its copy there goes too.
-        var other = new EngineTexture(4, 4);
-        other.Fill(EngineColor.White);
-        var quad = new Element("Other");
-        quad.AddComponent(new QuadOf(other));
-        host.Scene.Add(quad);
-        RunFrames(host, 2).Dispose();
-        Assert.False(other.PixelsInMemory);
-        var held = textures.Count;
-        EngineObject.Destroy(quad);
-        other.Dispose();
-        RunFrames(host, 60).Dispose();
-        Assert.Equal(held - 1, textures.Count);
-        EngineObject.Destroy(e);
-        texture.Dispose();
-    }
-
-    [WindowFact]
     public void WindowIcon_IsSetFromAPng_AndAMissingFileIsNoError()
     {
         var png = Path.Combine(_folder.Path, "icon.png");

@@ -8,16 +8,11 @@ namespace Tamblewick.Desktop;
 /// <summary>
 /// The GPU copies of engine textures: uploaded once per texture version, with mipmaps made the first time a
 /// texture is drawn much smaller than it is. Copies of textures not drawn for a while are freed, so textures
-/// the app lets go of without disposing them do not pile up on the GPU. A texture uploaded for the first time
-/// leaves its pixels here alone: its copy in memory is freed, and reading it on the app thread reads the GPU's
-/// back (from then on it keeps both: something reads or changes it). A copy that is the only one stays while the
-/// texture lives, and goes when it is released or collected.
+/// the app lets go of without disposing them do not pile up on the GPU.
 /// </summary>
 public sealed class GpuTextures : IDisposable
 {
     private const int UnusedFrames = 240;
-
-    private readonly int _glThread = Environment.CurrentManagedThreadId;
 
     private readonly Dictionary<long, Entry> _entries = new();
     private long _frame;
@@ -35,13 +30,11 @@ public sealed class GpuTextures : IDisposable
     /// <summary>The GPU texture for an engine texture, uploading it first when needed.</summary>
     public GpuTexture Get(EngineTexture texture, bool minified)
     {
-        if (!_entries.TryGetValue(texture.Id, out var entry) || !entry.Holds(texture))
+        if (!_entries.TryGetValue(texture.Id, out var entry) || !ReferenceEquals(entry.Source, texture))
         {
             if (entry is not null) Unload(texture.Id);
             entry = new Entry(texture, Upload(texture.Bitmap), texture.Version);
             _entries[texture.Id] = entry;
-            var uploaded = entry;
-            if (texture.LeavePixelsWith(() => ReadBack(uploaded))) entry.OnlyCopy();
         }
         else if (entry.Version != texture.Version)
         {
@@ -59,40 +52,13 @@ public sealed class GpuTextures : IDisposable
 
     public void Forget(long textureId) => Unload(textureId);
 
-    /// <summary>Frees copies of released textures and of textures not drawn for a while, unless the copy is the only one.</summary>
+    /// <summary>Frees copies of released textures and of textures not drawn for a while.</summary>
     public void DropUnused()
     {
         if (_frame % 60 != 0) return;
-        var stale = new List<long>();
-        foreach (var (id, entry) in _entries)
-        {
-            if (entry.Texture is not { IsReleased: false } texture) stale.Add(id);
-            else if (texture.PixelsInMemory && _frame - entry.LastFrame > UnusedFrames) stale.Add(id);
-        }
+        var stale = _entries.Where(kv => kv.Value.Source.IsReleased || _frame - kv.Value.LastFrame > UnusedFrames)
+            .Select(kv => kv.Key).ToList();
         foreach (var id in stale) Unload(id);
-    }
-
-    /// <summary>The pixels of a texture whose only copy is here, read back (app thread only; none elsewhere).</summary>
-    private SKBitmap? ReadBack(Entry entry)
-    {
-        if (Environment.CurrentManagedThreadId != _glThread) return null;
-        var image = Raylib.LoadImageFromTexture(entry.Gpu);
-        try
-        {
-            var bitmap = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
-            unsafe
-            {
-                var rowBytes = image.Width * 4;
-                for (var y = 0; y < image.Height; y++)
-                    Buffer.MemoryCopy((byte*)image.Data + (long)y * rowBytes, (byte*)bitmap.GetPixels() + (long)y * bitmap.RowBytes, rowBytes, rowBytes);
-            }
-            entry.Held();
-            return bitmap;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 
     public void Dispose()
@@ -116,7 +82,6 @@ public sealed class GpuTextures : IDisposable
             if (entry.Mipmapped) Raylib.GenTextureMipmaps(ref entry.Gpu);
         }
         entry.Version = texture.Version;
-        entry.Held();
     }
 
     private GpuTexture Upload(SKBitmap bitmap)
@@ -171,27 +136,13 @@ public sealed class GpuTextures : IDisposable
 
     private void Unload(long id)
     {
-        if (!_entries.TryGetValue(id, out var entry)) return;
-        // A live texture whose only copy this is takes its pixels back first (the window closing, a host ending).
-        if (entry.Texture is { IsReleased: false, PixelsInMemory: false } texture) _ = texture.Bitmap;
-        _entries.Remove(id);
+        if (!_entries.Remove(id, out var entry)) return;
         Raylib.UnloadTexture(entry.Gpu);
     }
 
-    /// <summary>
-    /// A texture's copy here. The texture is held while it has pixels in memory too (the copy is freed when it is not
-    /// drawn for a while); while this is the only copy, it is followed weakly, so a texture the app drops without
-    /// disposing it is still collected and its copy freed.
-    /// </summary>
     private sealed class Entry(EngineTexture source, GpuTexture gpu, int version)
     {
-        private readonly WeakReference<EngineTexture> _source = new(source);
-        private EngineTexture? _held = source;
-
-        public EngineTexture? Texture => _held ?? (_source.TryGetTarget(out var t) ? t : null);
-        public bool Holds(EngineTexture texture) => ReferenceEquals(Texture, texture);
-        public void OnlyCopy() => _held = null;
-        public void Held() => _held = Texture;
+        public EngineTexture Source { get; } = source;
         public GpuTexture Gpu = gpu;
         public int Version { get; set; } = version;
         public bool Mipmapped { get; set; }

@@ -7,18 +7,11 @@ namespace Tamblewick.Engine;
 /// renderer paints may hold the platform's BGRA order instead, see <see cref="ForPainting"/>).
 /// Pixel coordinates given to GetPixel/SetPixel have the origin at the bottom left, like screen coordinates.
 /// Renderers key their copies by <see cref="Id"/> and upload again when <see cref="Version"/> changes.
-/// A picture the GPU has held unchanged for a while may leave its pixels there alone (<see cref="LeavePixelsWith"/>):
-/// whoever reads them on the app thread later gets them back from the GPU.
 /// </summary>
 public sealed class Texture2D : IDisposable
 {
     private static long _nextId;
     private SKBitmap? _bitmap;
-    private Func<SKBitmap?>? _fromGpu;
-    private bool _released;
-    private int _width;
-    private int _height;
-    private int _pixelSharers;
 
     /// <summary>
     /// A transparent picture. Its pixels come zeroed from the allocator (fresh pages for a large one, touched only
@@ -48,7 +41,7 @@ public sealed class Texture2D : IDisposable
             bitmap.Dispose();
             bitmap = converted;
         }
-        SetBitmap(bitmap);
+        _bitmap = bitmap;
         Id = Interlocked.Increment(ref _nextId);
         LivePictures.Add(this);
     }
@@ -65,50 +58,14 @@ public sealed class Texture2D : IDisposable
     }
 
     public long Id { get; }
-    public int Width => _width;
-    public int Height => _height;
+    public int Width => Bitmap.Width;
+    public int Height => Bitmap.Height;
     public int Version { get; private set; }
-    public bool IsReleased => _released;
-    /// <summary>False while the only copy of the pixels is on the GPU.</summary>
-    public bool PixelsInMemory => _bitmap is not null;
+    public bool IsReleased => _bitmap is null;
     /// <summary>A name for logs and caches (the resource key or file it came from).</summary>
     public string Name { get; set; } = "";
 
-    public SKBitmap Bitmap => _bitmap ?? PixelsFromGpu();
-
-    private SKBitmap PixelsFromGpu()
-    {
-        ObjectDisposedException.ThrowIf(_released, this);
-        var bitmap = _fromGpu?.Invoke()
-            ?? throw new InvalidOperationException($"texture {Id} ({Name}) has its pixels on the GPU only; they are read back on the app thread");
-        _fromGpu = null;
-        SetBitmap(bitmap);
-        return bitmap;
-    }
-
-    private void SetBitmap(SKBitmap bitmap)
-    {
-        _bitmap = bitmap;
-        (_width, _height) = (bitmap.Width, bitmap.Height);
-    }
-
-    /// <summary>
-    /// Frees the pixels in memory, leaving the GPU's copy as the only one; <paramref name="readBack"/> brings them back
-    /// when they are read (null off the app thread). Not while a renderer draws straight from the pixels in memory.
-    /// </summary>
-    public bool LeavePixelsWith(Func<SKBitmap?> readBack)
-    {
-        if (_bitmap is null || _released || _pixelSharers > 0) return false;
-        _bitmap.Dispose();
-        _bitmap = null;
-        _fromGpu = readBack;
-        return true;
-    }
-
-    /// <summary>A renderer draws straight from the pixels in memory (until <see cref="StopSharingPixels"/>): they stay.</summary>
-    internal void SharePixels() => Interlocked.Increment(ref _pixelSharers);
-
-    internal void StopSharingPixels() => Interlocked.Decrement(ref _pixelSharers);
+    public SKBitmap Bitmap => _bitmap ?? throw new ObjectDisposedException($"texture {Id} ({Name}) was released");
 
     /// <summary>Marks the pixels changed so renderers upload them again.</summary>
     public void Apply() => Version++;
@@ -151,8 +108,7 @@ public sealed class Texture2D : IDisposable
         var decoded = completeOnly ? PictureCodec.DecodeCompleteBitmap(bytes, Name) : PictureCodec.DecodeBitmap(bytes, Name);
         if (decoded is null) return false;
         _bitmap?.Dispose();
-        _fromGpu = null;
-        SetBitmap(decoded);
+        _bitmap = decoded;
         Apply();
         return true;
     }
@@ -162,7 +118,7 @@ public sealed class Texture2D : IDisposable
     {
         var resized = new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), Bitmap.ColorType, SKAlphaType.Premul), SKBitmapAllocFlags.ZeroPixels);
         _bitmap!.Dispose();
-        SetBitmap(resized);
+        _bitmap = resized;
         Apply();
     }
 
@@ -179,14 +135,12 @@ public sealed class Texture2D : IDisposable
     /// <summary>Frees the pixels and tells the renderers to forget their copies.</summary>
     public void Dispose()
     {
-        if (_released) return;
-        _released = true;
-        _bitmap?.Dispose();
+        if (_bitmap is null) return;
+        _bitmap.Dispose();
         _bitmap = null;
-        _fromGpu = null;
         LivePictures.Remove(Id);
         if (EngineHost.HasCurrent) EngineHost.Current.TextureReleased(Id);
     }
 
-    public override string ToString() => $"Texture2D#{Id}({Name} {(_released ? "released" : $"{Width}x{Height}")})";
+    public override string ToString() => $"Texture2D#{Id}({Name} {(_bitmap is null ? "released" : $"{Width}x{Height}")})";
 }

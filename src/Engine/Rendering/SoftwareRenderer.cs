@@ -590,7 +590,6 @@ public sealed class SoftwareRenderer : IRenderer
 
         private readonly List<SKImage> _levels = new();
         private readonly Dictionary<(int Level, uint Rgb), TintedImage> _tints = new();
-        private readonly bool _sharesPixels;
 
         public TextureCopy(Texture2D texture, bool sharePixels = false, bool scanContent = true)
         {
@@ -598,9 +597,7 @@ public sealed class SoftwareRenderer : IRenderer
             Version = texture.Version;
             // Pixels already in the native order are drawn from where they are: a copy would only cost time and memory.
             var native = texture.Bitmap.ColorType == NativeColorType && texture.Bitmap.AlphaType == SKAlphaType.Premul;
-            _sharesPixels = sharePixels || native;
-            _levels.Add(_sharesPixels ? Shared(texture.Bitmap) : NativeCopy(texture.Bitmap));
-            if (_sharesPixels) texture.SharePixels();
+            _levels.Add(sharePixels || native ? Shared(texture.Bitmap) : NativeCopy(texture.Bitmap));
             Content = scanContent ? ContentOf(texture) : new SKRectI(0, 0, texture.Width, texture.Height);
         }
 
@@ -734,7 +731,6 @@ public sealed class SoftwareRenderer : IRenderer
         public void Dispose()
         {
             foreach (var level in _levels) level.Dispose();
-            if (_levels.Count > 0 && _sharesPixels) Texture.StopSharingPixels();
             _levels.Clear();
             foreach (var t in _tints.Values) t.Image?.Dispose();
             _tints.Clear();

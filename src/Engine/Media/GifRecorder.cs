@@ -119,12 +119,38 @@ public sealed class GifRecording : Component
             // A slow frame that passes two frame moments gives its picture to both, keeping the timeline exact.
             while (_frames.Count < total && now + 1e-6 >= start.Value + _frames.Count / (double)_settings.FramesPerSecond)
             {
-                picture ??= _capture!.Capture(host, _camera, _settings.AspectWidth, _settings.AspectHeight);
+                picture ??= TryCapture(host);
+                if (picture is null)
+                {
+                    Fail();
+                    yield break;
+                }
                 _frames.Add(picture);
             }
             if (picture is not null && !_stopped) _callbacks.OnRecordProgress?.Invoke(_frames.Count / (float)total);
         }
         if (IsAlive && !_stopped) _callbacks.OnDurationMax?.Invoke();
+    }
+
+    private byte[]? TryCapture(EngineHost host)
+    {
+        try
+        {
+            return _capture!.Capture(host, _camera, _settings.AspectWidth, _settings.AspectHeight);
+        }
+        catch (Exception ex)
+        {
+            Debug.LogError($"[GifRecorder] could not take a frame: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A frame that cannot be taken ends the recording as a file that could not be written: an empty path.</summary>
+    private void Fail()
+    {
+        _stopped = true;
+        _callbacks.OnFileSaved?.Invoke(0, "");
+        if (_autoClear) _clear();
     }
 
     internal void Save(int id, string path)

@@ -80,4 +80,36 @@ public class GifRecorderTests
         Assert.Equal([Environment.CurrentManagedThreadId], threads);
         Assert.Null(camera.GetComponent<GifRecording>()); // cleared after saving, as asked
     }
+
+    [Fact]
+    public void A_frame_that_cannot_be_taken_ends_the_recording_as_a_file_not_written()
+    {
+        var (host, camera, picture) = Scene(0.1f);
+        using var _h = host;
+        var texture = new Texture2D(4, 4);
+        picture.Sprite = new Sprite(texture, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+        host.RunFrames(1);
+        // The picture is released at the end of the next frame, before the recording draws it (it then throws);
+        // the failure's report takes it off the screen, so the frames after it draw as before.
+        picture.StartTask(ReleaseAtEndOfFrame(texture));
+        var saved = new List<string>();
+        GifRecorder.SetRecordSettings(1, 1, 20, 20, 0.5f, 10, 0, 100);
+        GifRecorder.StartRecording(camera, "Cam1", new GifRecordCallbacks(null, null, null, null, (_, path) =>
+        {
+            saved.Add(path);
+            picture.Sprite = null;
+        }), autoClear: true);
+
+        host.RunFrames(3);
+
+        Assert.Equal([""], saved);
+        Assert.True(host.LogContains("[GifRecorder] could not take a frame"));
+        Assert.Null(camera.GetComponent<GifRecording>());
+    }
+
+    private static System.Collections.IEnumerator ReleaseAtEndOfFrame(Texture2D texture)
+    {
+        yield return new WaitForEndOfFrame();
+        texture.Dispose();
+    }
 }

@@ -352,8 +352,8 @@ public static class Child
     private static void Report(int cycle)
     {
         var live = LivePictures.Snapshot();
-        Console.Error.WriteLine($"cycle {cycle}: resident {ProcessFacts.Resident():F0} MB, managed {GC.GetTotalMemory(false) / 1e6:F0} MB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1e6:F0} MB), {LivePictures.Count} live pictures, {live.Count} reachable, {live.Sum(t => (long)t.Width * t.Height * 4) / 1e6:F1} MB");
-        foreach (var g in live.GroupBy(t => t.Name.Split('@', ':')[0]).OrderByDescending(g => g.Sum(t => (long)t.Width * t.Height)).Take(30))
+        Console.Error.WriteLine($"cycle {cycle}: resident {ProcessFacts.Resident():F0} MB, managed {GC.GetTotalMemory(false) / 1e6:F0} MB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1e6:F0} MB), {LivePictures.Count} live pictures, {live.Count} reachable, {live.Sum(t => (long)t.Width * t.Height * 4) / 1e6:F1} MB, {live.Where(t => t.PixelsInMemory).Sum(t => (long)t.Width * t.Height * 4) / 1e6:F1} MB of them in memory");
+        foreach (var g in live.Where(t => t.PixelsInMemory).GroupBy(t => t.Name.Split('@', ':')[0]).OrderByDescending(g => g.Sum(t => (long)t.Width * t.Height)).Take(30))
             Console.Error.WriteLine($"   {g.Count(),4} {g.Sum(t => (long)t.Width * t.Height * 4) / 1e6,7:F1} MB  {g.Key} {string.Join(' ', g.Take(20).Select(t => $"{t.Width}x{t.Height}"))}");
     }
 

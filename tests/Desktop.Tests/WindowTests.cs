@@ -130,6 +130,122 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
     }
 
     [WindowFact]
+    public void An_uploaded_texture_keeps_its_pixels_on_the_GPU_only_until_they_are_read_on_the_app_thread()
+    {
+        using var host = window.NewHost(_folder.Path);
+        var texture = new EngineTexture(8, 8);
+        using (var canvas = new SKCanvas(texture.Bitmap))
+        {
+            canvas.Clear(SKColors.Blue);
+            using var red = new SKPaint { Color = SKColors.Red };
+            canvas.DrawRect(0, 0, 8, 4, red); // the top half
+        }
+        texture.Apply();
+        var e = new Element("Picture");
+        e.AddComponent(new QuadOf(texture));
+        host.Scene.Add(e);
+        var textures = window.Driver.Renderer.Textures;
+
+        using (var shown = RunFrames(host, 2))
+        {
+            Assert.False(texture.PixelsInMemory);
+            Assert.Equal((8, 8), (texture.Width, texture.Height));
+            Pixels.Near((255, 0, 0), Pixels.At(shown, W / 2, 3 * H / 4));
+            Pixels.Near((0, 0, 255), Pixels.At(shown, W / 2, H / 4));
+        }
+
+        // Read back as they were, on the app thread; another thread gets no GPU read (a thread of its own: a task
+        // waited for may run inline on the waiting thread).
+        Exception? offThread = null;
+        var worker = new Thread(() => offThread = Record.Exception(() => texture.GetPixel(0, 0)));
+        worker.Start();
+        worker.Join();
+        Assert.IsType<InvalidOperationException>(offThread);
+        Assert.Equal(EngineColor.Blue, texture.GetPixel(1, 1));
+        Assert.Equal(EngineColor.Red, texture.GetPixel(6, 6));
+        Assert.True(texture.PixelsInMemory);
+
+        // Changed after coming back: the change is uploaded and shown, and the pixels stay in memory for the next.
+        var uploads = textures.Uploads;
+        texture.Fill(EngineColor.Green);
+        using (var green = RunFrames(host, 2)) Pixels.Near((0, 255, 0), Pixels.At(green, W / 2, H / 4));
+        Assert.Equal(uploads + 1, textures.Uploads);
+        Assert.True(texture.PixelsInMemory);
+
+        // Released while only the GPU holds it: its copy there goes too.
+        var other = new EngineTexture(4, 4);
+        other.Fill(EngineColor.White);
+        var quad = new Element("Other");
+        quad.AddComponent(new QuadOf(other));
+        host.Scene.Add(quad);
+        RunFrames(host, 2).Dispose();
+        Assert.False(other.PixelsInMemory);
+        var held = textures.Count;
+        EngineObject.Destroy(quad);
+        other.Dispose();
+        RunFrames(host, 60).Dispose();
+        Assert.Equal(held - 1, textures.Count);
+        EngineObject.Destroy(e);
+        texture.Dispose();
+    }
+
+    [WindowFact]
+    public void A_GIF_recorded_in_the_window_draws_pictures_kept_on_the_GPU_alone_and_leaves_them_there()
+    {
+        using var host = window.NewHost(_folder.Path);
+        var screen = new Element("Screen");
+        screen.AddComponent(new Canvas { RenderMode = CanvasRenderMode.Camera });
+        var cameraElement = new Element("Camera");
+        cameraElement.RectTransform.StretchToParent();
+        var camera = cameraElement.AddComponent<Camera>();
+        host.Scene.Add(screen);
+        host.Scene.Add(cameraElement, screen);
+        // Two pictures new to the recording's renderer at once (copied together on the cores), one later (alone).
+        var pictures = new[] { EngineColor.Red, EngineColor.Blue, EngineColor.Green }.Select(c =>
+        {
+            var t = new EngineTexture(8, 8);
+            t.Fill(c);
+            return t;
+        }).ToArray();
+        var thirds = new Element[3];
+        for (var i = 0; i < 3; i++)
+        {
+            thirds[i] = new Element($"Third{i}");
+            thirds[i].AddComponent(new QuadOf(pictures[i], new Rect(i * W / 3f, 0, W / 3f, H)));
+            thirds[i].SetActive(i < 2);
+            host.Scene.Add(thirds[i], screen);
+        }
+        thirds[2].SetActive(true);
+        RunFrames(host, 2).Dispose();
+        Assert.All(pictures, p => Assert.False(p.PixelsInMemory));
+        thirds[2].SetActive(false);
+
+        var saved = new List<string>();
+        GifRecorder.SetRecordSettings(W, H, 30, 48, 0.3f, 10, 0, 100);
+        GifRecorder.StartRecording(camera, "Window", new GifRecordCallbacks(p =>
+        {
+            thirds[2].SetActive(true);
+            if (p >= 1) GifRecorder.StopAndSaveRecording("Window", "");
+        }, null, null, null, (_, path) => saved.Add(path)), autoClear: true);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (saved.Count == 0 && DateTime.UtcNow < until) RunFrames(host, 1).Dispose();
+
+        var path = Assert.Single(saved);
+        Assert.NotEqual("", path);
+        var frames = GifDecoder.Decode(File.ReadAllBytes(path));
+        Assert.Equal(3, frames.Count);
+        var last = frames[^1].Texture;
+        Assert.Equal(EngineColor.Red, last.GetPixel(3, 24));
+        Assert.Equal(EngineColor.Blue, last.GetPixel(15, 24));
+        Assert.Equal(EngineColor.Green, last.GetPixel(26, 24));
+        Assert.Equal(EngineColor.Black, frames[0].Texture.GetPixel(26, 24));
+        Assert.All(pictures, p => Assert.False(p.PixelsInMemory));
+        foreach (var f in frames) f.Texture.Dispose();
+        EngineObject.Destroy(screen);
+        foreach (var p in pictures) p.Dispose();
+    }
+
+    [WindowFact]
     public void WindowIcon_IsSetFromAPng_AndAMissingFileIsNoError()
     {
         var png = Path.Combine(_folder.Path, "icon.png");
@@ -218,12 +334,12 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
         }
     }
 
-    /// <summary>One texture over the whole screen.</summary>
-    private sealed class QuadOf(EngineTexture texture) : Component, IDrawable
+    /// <summary>One texture over the whole screen, or over a rectangle of it.</summary>
+    private sealed class QuadOf(EngineTexture texture, Rect? at = null) : Component, IDrawable
     {
         public void Draw(DrawContext context)
         {
-            if (!texture.IsReleased) context.List.Quad(texture, new Rect(0, 0, W, H), EngineColor.White);
+            if (!texture.IsReleased) context.List.Quad(texture, at ?? new Rect(0, 0, W, H), EngineColor.White);
         }
     }
 }

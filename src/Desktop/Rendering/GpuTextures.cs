@@ -8,11 +8,17 @@ namespace Tamblewick.Desktop;
 /// <summary>
 /// The GPU copies of engine textures: uploaded once per texture version, with mipmaps made the first time a
 /// texture is drawn much smaller than it is. Copies of textures not drawn for a while are freed, so textures
-/// the app lets go of without disposing them do not pile up on the GPU.
+/// the app lets go of without disposing them do not pile up on the GPU. A texture uploaded for the first time
+/// leaves its pixels here alone: its copy in memory is freed, and reading it on the app thread reads the GPU's
+/// back (from then on it keeps both: something reads or changes it). A copy that is the only one stays while the
+/// texture lives, and goes when it is released or collected.
 /// </summary>
 public sealed class GpuTextures : IDisposable
 {
     private const int UnusedFrames = 240;
+
+    /// <summary>The thread that draws the frames: the only one that reads pixels back.</summary>
+    private int _glThread = Environment.CurrentManagedThreadId;
 
     private readonly Dictionary<long, Entry> _entries = new();
     private long _frame;
@@ -25,16 +31,22 @@ public sealed class GpuTextures : IDisposable
     /// <summary>Bytes of pixels held on the GPU (mipmaps included), for benchmarks and tests.</summary>
     public long Bytes => _entries.Values.Sum(e => (long)e.Gpu.Width * e.Gpu.Height * 4 * (e.Mipmapped ? 4 : 3) / 3);
 
-    public void BeginFrame() => _frame++;
+    public void BeginFrame()
+    {
+        _frame++;
+        _glThread = Environment.CurrentManagedThreadId;
+    }
 
     /// <summary>The GPU texture for an engine texture, uploading it first when needed.</summary>
     public GpuTexture Get(EngineTexture texture, bool minified)
     {
-        if (!_entries.TryGetValue(texture.Id, out var entry) || !ReferenceEquals(entry.Source, texture))
+        if (!_entries.TryGetValue(texture.Id, out var entry) || !entry.Holds(texture))
         {
             if (entry is not null) Unload(texture.Id);
             entry = new Entry(texture, Upload(texture.Bitmap), texture.Version);
             _entries[texture.Id] = entry;
+            var uploaded = entry;
+            texture.LeavePixelsWith(() => ReadBack(uploaded));
         }
         else if (entry.Version != texture.Version)
         {
@@ -52,13 +64,39 @@ public sealed class GpuTextures : IDisposable
 
     public void Forget(long textureId) => Unload(textureId);
 
-    /// <summary>Frees copies of released textures and of textures not drawn for a while.</summary>
+    /// <summary>Frees copies of released textures and of textures not drawn for a while, unless the copy is the only one.</summary>
     public void DropUnused()
     {
         if (_frame % 60 != 0) return;
-        var stale = _entries.Where(kv => kv.Value.Source.IsReleased || _frame - kv.Value.LastFrame > UnusedFrames)
-            .Select(kv => kv.Key).ToList();
+        var stale = new List<long>();
+        foreach (var (id, entry) in _entries)
+        {
+            if (entry.Texture is not { IsReleased: false } texture) stale.Add(id);
+            else if (texture.PixelsInMemory && _frame - entry.LastFrame > UnusedFrames) stale.Add(id);
+        }
         foreach (var id in stale) Unload(id);
+    }
+
+    /// <summary>The pixels of a texture whose only copy is here, read back (app thread only; none elsewhere).</summary>
+    private SKBitmap? ReadBack(Entry entry)
+    {
+        if (Environment.CurrentManagedThreadId != _glThread) return null;
+        var image = Raylib.LoadImageFromTexture(entry.Gpu);
+        try
+        {
+            var bitmap = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            unsafe
+            {
+                var rowBytes = image.Width * 4;
+                for (var y = 0; y < image.Height; y++)
+                    Buffer.MemoryCopy((byte*)image.Data + (long)y * rowBytes, (byte*)bitmap.GetPixels() + (long)y * bitmap.RowBytes, rowBytes, rowBytes);
+            }
+            return bitmap;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     public void Dispose()
@@ -136,13 +174,23 @@ public sealed class GpuTextures : IDisposable
 
     private void Unload(long id)
     {
-        if (!_entries.Remove(id, out var entry)) return;
+        if (!_entries.TryGetValue(id, out var entry)) return;
+        // A live texture whose only copy this is takes its pixels back first (the window closing, a host ending).
+        if (entry.Texture is { IsReleased: false, PixelsInMemory: false } texture) _ = texture.Bitmap;
+        _entries.Remove(id);
         Raylib.UnloadTexture(entry.Gpu);
     }
 
+    /// <summary>
+    /// A texture's copy here. The texture is followed weakly, so one the app drops without disposing it is still
+    /// collected and its copy freed, also while this copy is its only one.
+    /// </summary>
     private sealed class Entry(EngineTexture source, GpuTexture gpu, int version)
     {
-        public EngineTexture Source { get; } = source;
+        private readonly WeakReference<EngineTexture> _source = new(source);
+
+        public EngineTexture? Texture => _source.TryGetTarget(out var t) ? t : null;
+        public bool Holds(EngineTexture texture) => ReferenceEquals(Texture, texture);
         public GpuTexture Gpu = gpu;
         public int Version { get; set; } = version;
         public bool Mipmapped { get; set; }

@@ -7,11 +7,18 @@ namespace Tamblewick.Engine;
 /// renderer paints may hold the platform's BGRA order instead, see <see cref="ForPainting"/>).
 /// Pixel coordinates given to GetPixel/SetPixel have the origin at the bottom left, like screen coordinates.
 /// Renderers key their copies by <see cref="Id"/> and upload again when <see cref="Version"/> changes.
+/// A picture the GPU has held unchanged for a while may leave its pixels there alone (<see cref="LeavePixelsWith"/>):
+/// whoever reads them on the app thread later gets them back from the GPU.
 /// </summary>
 public sealed class Texture2D : IDisposable
 {
     private static long _nextId;
     private SKBitmap? _bitmap;
+    private Func<SKBitmap?>? _fromGpu;
+    private bool _released;
+    private int _width;
+    private int _height;
+    private int _pixelSharers;
 
     /// <summary>
     /// A transparent picture. Its pixels come zeroed from the allocator (fresh pages for a large one, touched only
@@ -41,7 +48,7 @@ public sealed class Texture2D : IDisposable
             bitmap.Dispose();
             bitmap = converted;
         }
-        _bitmap = bitmap;
+        SetBitmap(bitmap);
         Id = Interlocked.Increment(ref _nextId);
         LivePictures.Add(this);
     }
@@ -58,14 +65,61 @@ public sealed class Texture2D : IDisposable
     }
 
     public long Id { get; }
-    public int Width => Bitmap.Width;
-    public int Height => Bitmap.Height;
+    public int Width => _width;
+    public int Height => _height;
     public int Version { get; private set; }
-    public bool IsReleased => _bitmap is null;
+    public bool IsReleased => _released;
+    /// <summary>False while the only copy of the pixels is on the GPU.</summary>
+    public bool PixelsInMemory => _bitmap is not null;
     /// <summary>A name for logs and caches (the resource key or file it came from).</summary>
     public string Name { get; set; } = "";
 
-    public SKBitmap Bitmap => _bitmap ?? throw new ObjectDisposedException($"texture {Id} ({Name}) was released");
+    public SKBitmap Bitmap => _bitmap ?? PixelsFromGpu();
+
+    private SKBitmap PixelsFromGpu()
+    {
+        var bitmap = ReadBack();
+        _fromGpu = null;
+        SetBitmap(bitmap);
+        return bitmap;
+    }
+
+    /// <summary>
+    /// The pixels for a caller that only copies them, together with whether the caller owns them: the pixels in
+    /// memory, or a copy read back from the GPU (on the app thread) while the GPU's stays the only one kept.
+    /// </summary>
+    internal (SKBitmap Pixels, bool Owned) PixelsToCopy() => _bitmap is { } kept ? (kept, false) : (ReadBack(), true);
+
+    private SKBitmap ReadBack()
+    {
+        ObjectDisposedException.ThrowIf(_released, this);
+        return _fromGpu?.Invoke()
+            ?? throw new InvalidOperationException($"texture {Id} ({Name}) has its pixels on the GPU only; they are read back on the app thread");
+    }
+
+    private void SetBitmap(SKBitmap bitmap)
+    {
+        _bitmap = bitmap;
+        (_width, _height) = (bitmap.Width, bitmap.Height);
+    }
+
+    /// <summary>
+    /// Frees the pixels in memory, leaving the GPU's copy as the only one; <paramref name="readBack"/> brings them back
+    /// when they are read (null off the app thread). Not while a renderer draws straight from the pixels in memory.
+    /// </summary>
+    public bool LeavePixelsWith(Func<SKBitmap?> readBack)
+    {
+        if (_bitmap is null || _released || _pixelSharers > 0) return false;
+        _bitmap.Dispose();
+        _bitmap = null;
+        _fromGpu = readBack;
+        return true;
+    }
+
+    /// <summary>A renderer draws straight from the pixels in memory (until <see cref="StopSharingPixels"/>): they stay.</summary>
+    internal void SharePixels() => Interlocked.Increment(ref _pixelSharers);
+
+    internal void StopSharingPixels() => Interlocked.Decrement(ref _pixelSharers);
 
     /// <summary>Marks the pixels changed so renderers upload them again.</summary>
     public void Apply() => Version++;
@@ -108,7 +162,8 @@ public sealed class Texture2D : IDisposable
         var decoded = completeOnly ? PictureCodec.DecodeCompleteBitmap(bytes, Name) : PictureCodec.DecodeBitmap(bytes, Name);
         if (decoded is null) return false;
         _bitmap?.Dispose();
-        _bitmap = decoded;
+        _fromGpu = null;
+        SetBitmap(decoded);
         Apply();
         return true;
     }
@@ -116,9 +171,11 @@ public sealed class Texture2D : IDisposable
     /// <summary>New transparent pixels of another size (a clip decoded at a new size); renderers upload again.</summary>
     internal void Resize(int width, int height)
     {
-        var resized = new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), Bitmap.ColorType, SKAlphaType.Premul), SKBitmapAllocFlags.ZeroPixels);
-        _bitmap!.Dispose();
-        _bitmap = resized;
+        // New pixels replace the old ones whole, so pixels on the GPU alone are not read back for it.
+        var resized = new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), _bitmap?.ColorType ?? SKColorType.Rgba8888, SKAlphaType.Premul), SKBitmapAllocFlags.ZeroPixels);
+        _bitmap?.Dispose();
+        _fromGpu = null;
+        SetBitmap(resized);
         Apply();
     }
 
@@ -135,12 +192,14 @@ public sealed class Texture2D : IDisposable
     /// <summary>Frees the pixels and tells the renderers to forget their copies.</summary>
     public void Dispose()
     {
-        if (_bitmap is null) return;
-        _bitmap.Dispose();
+        if (_released) return;
+        _released = true;
+        _bitmap?.Dispose();
         _bitmap = null;
+        _fromGpu = null;
         LivePictures.Remove(Id);
         if (EngineHost.HasCurrent) EngineHost.Current.TextureReleased(Id);
     }
 
-    public override string ToString() => $"Texture2D#{Id}({Name} {(_bitmap is null ? "released" : $"{Width}x{Height}")})";
+    public override string ToString() => $"Texture2D#{Id}({Name} {(_released ? "released" : $"{Width}x{Height}")})";
 }

@@ -110,6 +110,10 @@ public sealed class SoftwareRenderer : IRenderer
     public PreparedPainting PrepareInto(Texture2D target, DrawList list, RectInt region)
     {
         _frameNumber++;
+        // Held first: pixels on the GPU alone come back to memory here, on this thread, for the drawing elsewhere.
+        var held = new List<SKBitmap>();
+        foreach (var cmd in list.Commands)
+            if (cmd is { Kind: DrawKind.Quad, Texture: { IsReleased: false } texture }) held.Add(Share(texture.Bitmap));
         CopyNewTextures(list);
         // Flipped at the region's top, so the region's top-left corner is the texture's first pixel.
         var top = region.Y + region.Height;
@@ -117,9 +121,6 @@ public sealed class SoftwareRenderer : IRenderer
         // Nothing is drawn outside the steps' rectangles, so their bounds stand for a scan of the pixels.
         if (list.ClearColor.A == 0) target.ScannedContent = (target.Version, StepBounds(region.Width, region.Height));
         DropUnusedImages();
-        var held = new List<SKBitmap>();
-        foreach (var cmd in list.Commands)
-            if (cmd is { Kind: DrawKind.Quad, Texture: { IsReleased: false } texture }) held.Add(Share(texture.Bitmap));
         var into = Share(target.Bitmap);
         return new PreparedPainting(() => DrawBands(into, new SKRect(0, 0, region.Width, region.Height), ToSkColor(list.ClearColor)), [into, .. held]);
     }
@@ -508,7 +509,10 @@ public sealed class SoftwareRenderer : IRenderer
         }
         if (_fresh.Count < 2) return;
         var copies = new TextureCopy[_fresh.Count];
-        Parallel.For(0, _fresh.Count, i => copies[i] = new TextureCopy(_fresh[i], SharesPixels));
+        // Pixels on the GPU alone are read back here, on this thread, for the copies made on the cores.
+        var sources = new (SKBitmap, bool)[_fresh.Count];
+        for (var i = 0; i < sources.Length; i++) sources[i] = _fresh[i].PixelsToCopy();
+        Parallel.For(0, _fresh.Count, i => copies[i] = new TextureCopy(_fresh[i], sources[i], SharesPixels));
         for (var i = 0; i < copies.Length; i++)
         {
             copies[i].LastFrame = _frameNumber;
@@ -529,7 +533,7 @@ public sealed class SoftwareRenderer : IRenderer
         // A texture whose pixels change (a playing clip) is drawn from its own pixels rather than copied anew each time.
         var changing = cached is not null && cached.Texture == texture;
         cached?.Dispose();
-        var copy = new TextureCopy(texture, sharePixels: changing || SharesPixels, scanContent: !changing) { LastFrame = _frameNumber };
+        var copy = new TextureCopy(texture, texture.PixelsToCopy(), sharePixels: changing || SharesPixels, scanContent: !changing) { LastFrame = _frameNumber };
         _images[texture.Id] = copy;
         return copy;
     }
@@ -590,15 +594,28 @@ public sealed class SoftwareRenderer : IRenderer
 
         private readonly List<SKImage> _levels = new();
         private readonly Dictionary<(int Level, uint Rgb), TintedImage> _tints = new();
+        private readonly bool _sharesPixels;
 
-        public TextureCopy(Texture2D texture, bool sharePixels = false, bool scanContent = true)
+        /// <summary>
+        /// A copy of the texture's pixels in <paramref name="source"/>: the texture's own, or a read-back of pixels the
+        /// GPU alone keeps, which the copy owns (converted, or drawn from when already in the native order).
+        /// </summary>
+        public TextureCopy(Texture2D texture, (SKBitmap Pixels, bool Owned) source, bool sharePixels = false, bool scanContent = true)
         {
             Texture = texture;
             Version = texture.Version;
+            var pixels = source.Pixels;
             // Pixels already in the native order are drawn from where they are: a copy would only cost time and memory.
-            var native = texture.Bitmap.ColorType == NativeColorType && texture.Bitmap.AlphaType == SKAlphaType.Premul;
-            _levels.Add(sharePixels || native ? Shared(texture.Bitmap) : NativeCopy(texture.Bitmap));
-            Content = scanContent ? ContentOf(texture) : new SKRectI(0, 0, texture.Width, texture.Height);
+            var native = pixels.ColorType == NativeColorType && pixels.AlphaType == SKAlphaType.Premul;
+            if (source.Owned) _levels.Add(native ? Kept(pixels) : NativeCopy(pixels));
+            else
+            {
+                _sharesPixels = sharePixels || native;
+                _levels.Add(_sharesPixels ? Shared(pixels) : NativeCopy(pixels));
+                if (_sharesPixels) texture.SharePixels();
+            }
+            Content = scanContent ? ContentOf(texture, pixels) : new SKRectI(0, 0, texture.Width, texture.Height);
+            if (source.Owned) pixels.Dispose();
         }
 
         /// <summary>The texture's pixels that are not fully transparent, with a pixel around them for sampling.</summary>
@@ -614,10 +631,9 @@ public sealed class SoftwareRenderer : IRenderer
         private static int BandsFor(int w, int h) =>
             (long)w * h < BandedFromPixels ? 1 : (int)Math.Clamp((long)w * h / 100_000, 1, Math.Min(h, Environment.ProcessorCount));
 
-        private static SKRectI ContentOf(Texture2D texture)
+        private static SKRectI ContentOf(Texture2D texture, SKBitmap bitmap)
         {
             if (texture.ScannedContent is { } known && known.Version == texture.Version) return known.Bounds;
-            var bitmap = texture.Bitmap;
             var (w, h) = (bitmap.Width, bitmap.Height);
             var bands = BandsFor(w, h);
             var found = new PixelBounds.Rows[bands];
@@ -634,6 +650,13 @@ public sealed class SoftwareRenderer : IRenderer
         {
             using var pixmap = bitmap.PeekPixels();
             return SKImage.FromPixels(pixmap);
+        }
+
+        /// <summary>An image that keeps the bitmap's pixels alive after the bitmap is disposed.</summary>
+        private static SKImage Kept(SKBitmap bitmap)
+        {
+            bitmap.SetImmutable();
+            return SKImage.FromBitmap(bitmap);
         }
 
         public Texture2D Texture { get; }
@@ -731,6 +754,7 @@ public sealed class SoftwareRenderer : IRenderer
         public void Dispose()
         {
             foreach (var level in _levels) level.Dispose();
+            if (_levels.Count > 0 && _sharesPixels) Texture.StopSharingPixels();
             _levels.Clear();
             foreach (var t in _tints.Values) t.Image?.Dispose();
             _tints.Clear();

@@ -187,7 +187,14 @@ public static class Child
                     peak = rss;
                     Console.Error.WriteLine($"frame {times.Count} {Tamblewick.Engine.ScreenManager.CurrentScreen}:");
                     Report(times.Count);
-                    if (s.Driver is WindowDriver w) Console.Error.WriteLine($"   gpu: {w.Renderer.Textures.Count} textures, {w.Renderer.Textures.Bytes / 1e6:F1} MB");
+                    if (s.Driver is WindowDriver w)
+                    {
+                        Console.Error.WriteLine($"   gpu: {w.Renderer.Textures.Count} textures, {w.Renderer.Textures.Bytes / 1e6:F1} MB");
+                        var copies = w.Renderer.Textures.Describe().ToList();
+                        Console.Error.WriteLine($"   gpu, not drawn this frame: {copies.Count(c => c.Unused > 0)} textures, {copies.Where(c => c.Unused > 0).Sum(c => c.Bytes) / 1e6:F1} MB");
+                        foreach (var g in copies.GroupBy(c => (c.Name.Split('@', ':')[0], c.Unused > 0)).OrderByDescending(g => g.Sum(c => c.Bytes)).Take(15))
+                            Console.Error.WriteLine($"     {g.Count(),4} {g.Sum(c => c.Bytes) / 1e6,7:F1} MB  {(g.Key.Item2 ? "unused" : "drawn ")} {g.Key.Item1}");
+                    }
                     Maps();
                 }
             }

@@ -31,6 +31,10 @@ public sealed class GpuTextures : IDisposable
     /// <summary>Bytes of pixels held on the GPU (mipmaps included), for benchmarks and tests.</summary>
     public long Bytes => _entries.Values.Sum(e => (long)e.Gpu.Width * e.Gpu.Height * 4 * (e.Mipmapped ? 4 : 3) / 3);
 
+    /// <summary>The copies held, for benchmarks: the texture's name, bytes, and frames since it was last drawn.</summary>
+    public IEnumerable<(string Name, long Bytes, long Unused)> Describe() =>
+        _entries.Values.Select(e => (e.Texture?.Name ?? "(collected)", (long)e.Gpu.Width * e.Gpu.Height * 4 * (e.Mipmapped ? 4 : 3) / 3, _frame - e.LastFrame));
+
     public void BeginFrame()
     {
         _frame++;

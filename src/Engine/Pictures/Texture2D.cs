@@ -65,8 +65,8 @@ public sealed class Texture2D : IDisposable
     }
 
     public long Id { get; }
-    public int Width => _width;
-    public int Height => _height;
+    public int Width => _released ? throw Released() : _width;
+    public int Height => _released ? throw Released() : _height;
     public int Version { get; private set; }
     public bool IsReleased => _released;
     /// <summary>False while the only copy of the pixels is on the GPU.</summary>
@@ -90,9 +90,11 @@ public sealed class Texture2D : IDisposable
     /// </summary>
     internal (SKBitmap Pixels, bool Owned) PixelsToCopy() => _bitmap is { } kept ? (kept, false) : (ReadBack(), true);
 
+    private ObjectDisposedException Released() => new($"texture {Id} ({Name}) was released");
+
     private SKBitmap ReadBack()
     {
-        ObjectDisposedException.ThrowIf(_released, this);
+        if (_released) throw Released();
         return _fromGpu?.Invoke()
             ?? throw new InvalidOperationException($"texture {Id} ({Name}) has its pixels on the GPU only; they are read back on the app thread");
     }

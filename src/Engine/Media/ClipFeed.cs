@@ -64,7 +64,8 @@ public sealed class ClipFeed : IDisposable
         }
         if (latest is not null)
         {
-            if (latest.Width != Display.Width || latest.Height != Display.Height) Display.Resize(latest.Width, latest.Height);
+            // New pixels in place of those the GPU alone keeps: the frame replaces them whole, so they are not read back.
+            if (latest.Width != Display.Width || latest.Height != Display.Height || !Display.PixelsInMemory) Display.Resize(latest.Width, latest.Height);
             using (var pixmap = latest.PeekPixels()) pixmap.ReadPixels(Display.Bitmap.Info, Display.Bitmap.GetPixels(), Display.Bitmap.RowBytes);
             Display.Apply();
             _stream.Recycle(latest);

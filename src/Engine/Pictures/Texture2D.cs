@@ -170,7 +170,7 @@ public sealed class Texture2D : IDisposable
         return true;
     }
 
-    /// <summary>New transparent pixels of another size (a clip decoded at a new size); renderers upload again.</summary>
+    /// <summary>New transparent pixels, of another size when a clip is decoded at a new size; renderers upload again.</summary>
     internal void Resize(int width, int height)
     {
         // New pixels replace the old ones whole, so pixels on the GPU alone are not read back for it.

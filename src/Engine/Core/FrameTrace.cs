@@ -6,8 +6,8 @@ namespace Tamblewick.Engine;
 /// Where a slow frame's time goes. Off unless the environment variable TW_FRAME_TRACE is set; then every frame
 /// longer than 8 ms (or TW_FRAME_TRACE_MS) on the app thread writes one line to standard error (starting with
 /// "[frame]"): the frame count, the current screen, the milliseconds of each step of the frame, the methods the JIT
-/// compiled in it (all threads) and how long garbage collections paused it; every component hook and first raster
-/// of 1 ms or more writes a line too ("[hook]", "[raster]", "[text]"). Every frame in which a garbage collection
+/// compiled in it (all threads), the app thread's time compiling, and how long garbage collections paused it; every
+/// component hook and first raster of 1 ms or more writes a line too ("[hook]", "[raster]", "[text]"). Every frame in which a garbage collection
 /// ran writes a "[gc]" line (as do collections between frames): which generation, its pause, what it kept, and how much the app thread and all threads
 /// allocated since the collection before; a frame whose app-thread allocations reach 1 MB writes an "[alloc]" line.
 /// Costs nothing when it is off.
@@ -24,7 +24,7 @@ public static class FrameTrace
     private static readonly List<(string Step, double Ms)> Steps = [];
     private static long _frameStart, _stepStart, _jitted, _appAllocated;
     private static long _collections, _appAtCollection, _allAtCollection;
-    private static TimeSpan _paused;
+    private static TimeSpan _paused, _jitTime;
 
     public static bool Enabled => On;
 
@@ -35,6 +35,7 @@ public static class FrameTrace
         Steps.Clear();
         _frameStart = _stepStart = Stopwatch.GetTimestamp();
         _jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
+        _jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         _paused = GC.GetTotalPauseDuration();
         _appAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -81,8 +82,9 @@ public static class FrameTrace
         // Steps under half a millisecond are left out, unless they tell more than their time (a redraw's regions).
         var steps = string.Join(' ', Steps.Where(s => s.Ms >= 0.5 || s.Step.EndsWith(")", StringComparison.Ordinal)).Select(s => $"{s.Step} {s.Ms:F1}"));
         var jitted = System.Runtime.JitInfo.GetCompiledMethodCount() - _jitted;
+        var jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _jitTime).TotalMilliseconds;
         var paused = (GC.GetTotalPauseDuration() - _paused).TotalMilliseconds;
-        Console.Error.WriteLine($"[frame] #{frame} {screen} {total:F1} ms: {steps}; {jitted} methods JIT; GC paused {paused:F1} ms; app thread allocated {appMb:F1} MB");
+        Console.Error.WriteLine($"[frame] #{frame} {screen} {total:F1} ms: {steps}; {jitted} methods JIT (app thread compiling {jitMs:F1} ms); GC paused {paused:F1} ms; app thread allocated {appMb:F1} MB");
     }
 
     /// <summary>A line for the collections since the last look, with what was allocated before them.</summary>

@@ -63,7 +63,7 @@ public static class NextScreens
         {
             if (screen == AppStart.FirstScreen) WarmEditorPictureChoice();
             var nextScreens = After(screen);
-            foreach (var next in nextScreens) ScreenManager.BuildAhead(next, screen == AppStart.FirstScreen ? AfterStart : TimeSpan.Zero);
+            foreach (var next in nextScreens) ScreenManager.BuildAhead(next, screen == AppStart.FirstScreen || screen == EditorScreen ? AfterStart : TimeSpan.Zero);
             // The editor's rows and avatar load their pictures as it opens: those are parsed ahead too.
             if (!nextScreens.Contains(EditorScreen)) return;
             ScreenManager.LoadPicturesAhead(AvatarEditorUI.PicturesLoadedFirst());

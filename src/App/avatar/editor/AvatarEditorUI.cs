@@ -147,8 +147,9 @@ public sealed class AvatarEditorUI : Component
     /// </summary>
     private IEnumerator PrepareGearLayerRow()
     {
-        // Once the first row is laid out and drawn.
-        yield return null;
+        // Once the first row is laid out and drawn, and the editor's first frames are out: they need the app thread
+        // and every core for their own pictures.
+        yield return new WaitForSeconds(0.25f);
         if (_buttonContainerLayers?.Element.Children.FirstOrDefault() is not { } shown || Thumbnail(shown) is not { } image) yield break;
         var icons = new List<Sprite>();
         var captions = new List<string>();

@@ -8,7 +8,8 @@ namespace Tamblewick.Engine;
 /// resampling. Rasters are kept for a few sizes; older sizes are released. On screen, a size not rasterised yet
 /// while another size exists (a picture that grows in an animation, a resized window) is drawn from the nearest
 /// raster for now and rasterised on a worker thread; the frame after it arrives draws it exactly. Rasters can be
-/// prepared ahead of time from any thread (<see cref="Prepare"/>).
+/// prepared ahead of time from any thread (<see cref="Prepare(int, int)"/>). A raster may hold only a part of the
+/// picture at a size (<see cref="RasterView"/>: a backdrop larger than the stage, rasterised where it shows).
 /// </summary>
 public sealed class SvgPicture : IVectorPicture, IDisposable
 {
@@ -111,25 +112,28 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     public Texture2D RasteriseForScreen(int pixelWidth, int pixelHeight) => Get(pixelWidth, pixelHeight, standIn: true);
 
     /// <summary>Makes the raster of this size unless it exists (any thread; for pictures about to be shown).</summary>
-    public void Prepare(int pixelWidth, int pixelHeight) => Prepare(pixelWidth, pixelHeight, long.MinValue, -1);
+    public void Prepare(int pixelWidth, int pixelHeight) => Prepare(RasterView.Whole(pixelWidth, pixelHeight), long.MinValue, -1);
+
+    /// <summary>Makes a raster of this part unless one that covers it exists (any thread; for parts about to be shown).</summary>
+    public void Prepare(RasterView part) => Prepare(part, long.MinValue, -1);
 
     /// <summary>
     /// The same, for a size asked for on screen in the given frame (a raster made for a size that was drawn may stand
     /// in for others) on the given screen, or <see cref="long.MinValue"/> for one made ahead of its use.
     /// </summary>
-    private void Prepare(int pixelWidth, int pixelHeight, long askedFrame, long askedOnScreen)
+    private void Prepare(RasterView asked, long askedFrame, long askedOnScreen)
     {
-        var (w, h) = Clamp(pixelWidth, pixelHeight);
+        var view = Clamp(asked);
         lock (_lock)
-            if (IsDisposed || Find(w, h) is not null) return;
+            if (IsDisposed || Covering(view) is not null) return;
         Texture2D texture;
-        try { texture = Draw(w, h, onWorker: true); }
+        try { texture = Draw(view, onWorker: true); }
         catch (ObjectDisposedException) { return; }
         lock (_lock)
         {
-            if (IsDisposed || Find(w, h) is not null) { texture.Dispose(); return; }
+            if (IsDisposed || Covering(view) is not null) { texture.Dispose(); return; }
             // Not trimmed here: another thread may be drawing an older size; the app thread trims on its next use.
-            _rasters.Add(new Raster(w, h, texture) { Frame = askedFrame, LastUse = ++_uses, AskedOnScreen = askedFrame == long.MinValue ? -1 : askedOnScreen });
+            _rasters.Add(new Raster(view, texture) { Frame = askedFrame, LastUse = ++_uses, AskedOnScreen = askedFrame == long.MinValue ? -1 : askedOnScreen });
         }
     }
 
@@ -152,12 +156,39 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
                 return UseAndTrim(near, frame, exact: false);
             }
         }
-        // While a frame's draw list is built, first rasters are made together at its end, on all cores.
-        var batch = RasterBatch.Current;
-        var texture = batch is null ? Draw(w, h) : NewRaster(w, h);
+        return Make(RasterView.Whole(w, h), frame);
+    }
+
+    /// <summary>
+    /// A raster that holds this part of the picture (the part itself, or a larger part or the whole picture at the
+    /// same size when one is held), made now when there is none; <paramref name="held"/> tells which pixels it holds.
+    /// </summary>
+    public Texture2D RasterisePart(RasterView part, out RasterView held)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        var view = Clamp(part);
+        var frame = CurrentFrame();
         lock (_lock)
         {
-            var raster = new Raster(w, h, texture);
+            if (Covering(view) is { } hit)
+            {
+                held = hit.View;
+                return UseAndTrim(hit, frame, exact: true);
+            }
+        }
+        held = view;
+        return Make(view, frame);
+    }
+
+    /// <summary>A new raster drawn now, or at the end of the frame's draw list with the frame's other first rasters.</summary>
+    private Texture2D Make(RasterView view, long frame)
+    {
+        // While a frame's draw list is built, first rasters are made together at its end, on all cores.
+        var batch = RasterBatch.Current;
+        var texture = batch is null ? Draw(view) : NewRaster(view);
+        lock (_lock)
+        {
+            var raster = new Raster(view, texture);
             _rasters.Add(raster);
             Use(raster, frame, exact: true);
             Trim(frame);
@@ -166,17 +197,36 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         {
             var began = FrameTrace.Begins();
             // Someone waits for these (a tapped part, a screen that opens): each is drawn on every core it can use.
-            Paint(texture, inBands: true);
+            Paint(texture, view, inBands: true);
             FrameTrace.Ended(began, "raster", texture.Name);
         });
         return texture;
     }
 
+    /// <summary>The part's full size within the caps, the part cut to it.</summary>
+    private static RasterView Clamp(RasterView part)
+    {
+        var (fw, fh) = Clamp(part.FullWidth, part.FullHeight);
+        var x = Math.Clamp(part.X, 0, fw - 1);
+        var y = Math.Clamp(part.Y, 0, fh - 1);
+        return new RasterView(fw, fh, x, y, Math.Clamp(part.Width, 1, fw - x), Math.Clamp(part.Height, 1, fh - y));
+    }
+
     private Raster? Find(int w, int h)
     {
         foreach (var r in _rasters)
-            if (r.Width == w && r.Height == h && !r.Texture.IsReleased) return r;
+            if (r.View.IsWhole && r.Width == w && r.Height == h && !r.Texture.IsReleased) return r;
         return null;
+    }
+
+    /// <summary>The smallest raster held that covers the part (the part itself when it is held).</summary>
+    private Raster? Covering(RasterView part)
+    {
+        Raster? best = null;
+        foreach (var r in _rasters)
+            if (r.View.Covers(part) && !r.Texture.IsReleased && (best is null || (long)r.Width * r.Height < (long)best.Width * best.Height))
+                best = r;
+        return best;
     }
 
     /// <summary>
@@ -184,7 +234,7 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     /// size that was expected, and a different size asked for means the expectation was wrong.
     /// </summary>
     private Raster? Nearest(int w, int h) =>
-        _rasters.Where(r => !r.Texture.IsReleased && r.Frame != long.MinValue).MinBy(r => Math.Abs(r.Width - w) + Math.Abs(r.Height - h));
+        _rasters.Where(r => r.View.IsWhole && !r.Texture.IsReleased && r.Frame != long.MinValue).MinBy(r => Math.Abs(r.Width - w) + Math.Abs(r.Height - h));
 
     /// <summary>Marks a raster drawn in this frame, at its own size (exact) or standing in for another.</summary>
     private Texture2D Use(Raster r, long frame, bool exact)
@@ -218,7 +268,7 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         var screen = ScreenManager.Loads;
         _ = Task.Run(() =>
         {
-            try { Prepare(w, h, askedFrame, screen); }
+            try { Prepare(RasterView.Whole(w, h), askedFrame, screen); }
             finally
             {
                 lock (_lock) _pending = null;
@@ -228,12 +278,12 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     }
 
     /// <summary>Draws a raster now: in row bands on several cores on the app thread, in one pass on a worker.</summary>
-    private Texture2D Draw(int w, int h, bool onWorker = false)
+    private Texture2D Draw(RasterView view, bool onWorker = false)
     {
-        var texture = NewRaster(w, h);
+        var texture = NewRaster(view);
         try
         {
-            Paint(texture, inBands: !onWorker);
+            Paint(texture, view, inBands: !onWorker);
         }
         catch (ObjectDisposedException)
         {
@@ -243,7 +293,10 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         return texture;
     }
 
-    private Texture2D NewRaster(int w, int h) => new(w, h) { Name = $"{Name}@{w}x{h}" };
+    private Texture2D NewRaster(RasterView view) => new(view.Width, view.Height)
+    {
+        Name = view.IsWhole ? $"{Name}@{view.Width}x{view.Height}" : $"{Name}@{view.FullWidth}x{view.FullHeight}[{view.X},{view.Y} {view.Width}x{view.Height}]",
+    };
 
     /// <summary>Rasters of at least this many pixels are drawn in row bands when someone waits for them.</summary>
     private const int BandedFromPixels = 250_000;
@@ -253,7 +306,7 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     /// a large raster is drawn as rows of ~60,000 pixels on several cores, each band playing the picture through
     /// its own clip of whole rows: the picture of one pass, though Skia rounds a few edge pixels differently.
     /// </summary>
-    private void Paint(Texture2D texture, bool inBands)
+    private void Paint(Texture2D texture, RasterView view, bool inBands)
     {
         lock (_lock)
         {
@@ -268,11 +321,11 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
             // Each band is scanned for its pixels as soon as it is painted, while its rows are still in the cache,
             // so the renderer that first draws the raster need not scan it (a part's picture is mostly margin).
             var found = new PixelBounds.Rows[bands];
-            if (bands == 1) found[0] = PaintRows(bitmap, 0, h);
+            if (bands == 1) found[0] = PaintRows(bitmap, view, 0, h);
             else
             {
                 var rows = (h + bands - 1) / bands;
-                Parallel.For(0, bands, i => found[i] = PaintRows(bitmap, i * rows, Math.Min(h, (i + 1) * rows)));
+                Parallel.For(0, bands, i => found[i] = PaintRows(bitmap, view, i * rows, Math.Min(h, (i + 1) * rows)));
             }
             texture.Apply();
             texture.ScannedContent = (texture.Version, PixelBounds.Union(found, w, h));
@@ -285,13 +338,14 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         }
     }
 
-    private PixelBounds.Rows PaintRows(SKBitmap bitmap, int top, int bottom)
+    private PixelBounds.Rows PaintRows(SKBitmap bitmap, RasterView view, int top, int bottom)
     {
         if (bottom <= top) return new PixelBounds.Rows(-1, -1, 0, -1);
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.ClipRect(new SKRect(0, top, bitmap.Width, bottom));
-            canvas.Scale(bitmap.Width / _bounds.Width, bitmap.Height / _bounds.Height);
+            canvas.Translate(-view.X, -view.Y);
+            canvas.Scale(view.FullWidth / _bounds.Width, view.FullHeight / _bounds.Height);
             canvas.Translate(-_bounds.Left, -_bounds.Top);
             canvas.DrawPicture(_picture);
         }
@@ -359,10 +413,11 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         _picture.Dispose();
     }
 
-    private sealed class Raster(int width, int height, Texture2D texture)
+    private sealed class Raster(RasterView view, Texture2D texture)
     {
-        public int Width { get; } = width;
-        public int Height { get; } = height;
+        public RasterView View { get; } = view;
+        public int Width => View.Width;
+        public int Height => View.Height;
         public Texture2D Texture { get; } = texture;
         public long LastUse { get; set; }
         /// <summary>The last frame it was drawn in, at its size or standing in for another (MinValue: made ahead, not drawn yet).</summary>

@@ -51,7 +51,7 @@ public sealed class CameraCapture : IDisposable
                 foreach (var root in FrameBuilder.DrawOrder(host.Scene.Roots))
                 {
                     if (!Sees(camera, root)) continue;
-                    host.Frame.BuildDrawList(root, _list);
+                    host.Frame.BuildDrawList(root, _list, crop);
                     _renderer.Execute(canvas, _list, screenHeight);
                 }
             }

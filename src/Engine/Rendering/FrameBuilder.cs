@@ -68,6 +68,11 @@ public sealed class DrawContext
     public bool ForCapture { get; init; }
     /// <summary>The pixel order the renderer drawing this list wants painted pictures in.</summary>
     public SkiaSharp.SKColorType PictureColorType { get; internal set; } = SkiaSharp.SKColorType.Rgba8888;
+    /// <summary>
+    /// The part of the world the list is drawn for, in world pixels: the stage, or a capture's region; none for a
+    /// group's own picture. Pictures larger than it may rasterise only what falls inside.
+    /// </summary>
+    public Rect? Visible { get; internal set; }
     public float Alpha => _alpha.Count == 0 ? 1f : _alpha.Peek();
     public Rect? Clip => _clips.Count == 0 ? null : _clips.Peek();
 
@@ -148,6 +153,7 @@ public sealed class FrameBuilder
         (_context, _previousContext) = (_previousContext, _context);
         _context.Reset();
         _context.PictureColorType = host.Renderer?.PictureColorType ?? SkiaSharp.SKColorType.Rgba8888;
+        _context.Visible = new Rect(0, 0, host.ScreenSize.X, host.ScreenSize.Y);
         _list.ClearColor = _previous.ClearColor;
         DrawOrder(host.Scene.Roots, _order);
         var rasters = RasterBatch.Begin();
@@ -167,10 +173,10 @@ public sealed class FrameBuilder
         return _list;
     }
 
-    /// <summary>Draws one subtree into a fresh list (used for offscreen captures of one canvas).</summary>
-    public DrawList BuildDrawList(Element root, DrawList into)
+    /// <summary>Draws one subtree into a fresh list (used for offscreen captures of one canvas, of the region given).</summary>
+    public DrawList BuildDrawList(Element root, DrawList into, Rect? region = null)
     {
-        var context = new DrawContext(into) { ForCapture = true };
+        var context = new DrawContext(into) { ForCapture = true, Visible = region };
         context.Reset();
         DrawTree(root, context);
         context.RunDeferred();

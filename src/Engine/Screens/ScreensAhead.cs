@@ -104,12 +104,12 @@ internal sealed class ScreensAhead(AheadWorkers workers)
     /// The rasters the tree's images will draw (each its own picture, or the one given with it), read with its root
     /// scaled as its canvas scaler scales it once shown. None once a load took the tree.
     /// </summary>
-    private static List<(SvgPicture Picture, int Width, int Height)> RastersAsShown(Entry entry, Func<Element, IEnumerable<(Image Image, Sprite? Sprite)>> images) =>
+    private static List<(SvgPicture Picture, RasterView View)> RastersAsShown(Entry entry, Func<Element, IEnumerable<(Image Image, Sprite? Sprite)>> images) =>
         AsShown(entry, tree =>
         {
-            var found = new List<(SvgPicture, int, int)>();
+            var found = new List<(SvgPicture, RasterView)>();
             foreach (var (image, sprite) in images(tree))
-                if (image.TryRasterSize(sprite, out var picture, out var w, out var h)) found.Add((picture, w, h));
+                if (image.TryRasterView(sprite, out var picture, out var view)) found.Add((picture, view));
             return found;
         }, []);
 
@@ -140,9 +140,9 @@ internal sealed class ScreensAhead(AheadWorkers workers)
         }
     }
 
-    private static void Paint(List<(SvgPicture Picture, int Width, int Height)> rasters)
+    private static void Paint(List<(SvgPicture Picture, RasterView View)> rasters)
     {
-        foreach (var (picture, w, h) in rasters.Distinct()) picture.Prepare(w, h);
+        foreach (var (picture, view) in rasters.Distinct()) picture.Prepare(view);
     }
 
     /// <summary>

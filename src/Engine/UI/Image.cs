@@ -31,6 +31,13 @@ public class Image : Graphic
     /// </summary>
     public float Rotation { get; set; }
 
+    /// <summary>
+    /// Rasterises and draws only the part of the vector picture on the stage (or in a capture's region): a backdrop
+    /// larger than the screen then costs the pixels that show, not the whole picture's. For pictures that stay put;
+    /// a simple, unturned image only.
+    /// </summary>
+    public bool CropToStage { get; set; }
+
     public ImageType Type { get; set; } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 
@@ -65,6 +72,11 @@ public class Image : Graphic
             return;
         }
         var (w, h) = PixelSize(dest);
+        if (Cropped(sprite) is { } svg && context.Visible is { } visible)
+        {
+            DrawPart(context, svg, dest, w, h, visible, color);
+            return;
+        }
         var texture = TextureAt(context, sprite, w, h);
         var source = sprite.SourceIn(texture);
         dest = Filled(dest, out var sourceCut, source);
@@ -83,15 +95,65 @@ public class Image : Graphic
     /// </summary>
     internal bool TryRasterSize(Sprite? sprite, out SvgPicture picture, out int width, out int height)
     {
+        var found = TryRasterView(sprite, out picture, out var view);
+        (width, height) = (view.FullWidth, view.FullHeight);
+        return found;
+    }
+
+    /// <summary>
+    /// The same, with the pixels of that raster this image draws: a part of it when it crops to the stage (the stage
+    /// as the current host's screen), else all of it.
+    /// </summary>
+    internal bool TryRasterView(Sprite? sprite, out SvgPicture picture, out RasterView view)
+    {
         sprite ??= ActiveSprite;
-        (picture, width, height) = (null!, 0, 0);
+        (picture, view) = (null!, default);
         if (sprite?.Vector is not SvgPicture svg) return false;
         var rect = RectTransform.WorldRect;
         if (rect.Width <= 0 || rect.Height <= 0) return false;
         var dest = PreserveAspect ? FitAspect(rect, sprite.Rect.Width, sprite.Rect.Height) : rect;
-        (width, height) = Cover && Type == ImageType.Simple ? CoveringSize(sprite, dest, out _) : PixelSize(dest);
+        var (width, height) = Cover && Type == ImageType.Simple ? CoveringSize(sprite, dest, out _) : PixelSize(dest);
         picture = svg;
-        return width > 0 && height > 0;
+        view = RasterView.Whole(width, height);
+        if (width <= 0 || height <= 0) return false;
+        if (Cropped(sprite) is null) return true;
+        var screen = EngineHost.Current.ScreenSize;
+        return PartOn(dest, width, height, new Rect(0, 0, screen.X, screen.Y), out view);
+    }
+
+    /// <summary>The picture when this image draws only its part on the stage, none when it draws all of it.</summary>
+    private SvgPicture? Cropped(Sprite sprite) =>
+        CropToStage && Type == ImageType.Simple && !Cover && Rotation == 0 ? sprite.Vector as SvgPicture : null;
+
+    /// <summary>Draws the part of the picture inside the visible region from a raster that holds it.</summary>
+    private static void DrawPart(DrawContext context, SvgPicture svg, Rect dest, int w, int h, Rect visible, Color color)
+    {
+        if (!PartOn(dest, w, h, visible, out var part)) return;
+        var texture = svg.RasterisePart(part, out var held);
+        var (unitX, unitY) = (dest.Width / w, dest.Height / h);
+        // Raster rows count from the top; world rectangles from the bottom.
+        var partDest = new Rect(dest.X + part.X * unitX, dest.YMax - (part.Y + part.Height) * unitY, part.Width * unitX, part.Height * unitY);
+        context.List.Quad(texture, partDest, new Rect(part.X - held.X, part.Y - held.Y, part.Width, part.Height), color);
+    }
+
+    /// <summary>
+    /// The whole pixels of a w by h raster over the destination that fall inside the visible region; false when none do.
+    /// </summary>
+    internal static bool PartOn(Rect dest, int w, int h, Rect visible, out RasterView part)
+    {
+        part = RasterView.Whole(w, h);
+        var shown = dest.Intersect(visible);
+        if (shown.Width <= 0 || shown.Height <= 0 || dest.Width <= 0 || dest.Height <= 0) return false;
+        // A hair of slack, so the same rectangles give the same pixels whichever way they were worked out.
+        const float slack = 1e-3f;
+        var (perX, perY) = (w / dest.Width, h / dest.Height);
+        var x0 = Math.Clamp((int)MathF.Floor((shown.X - dest.X) * perX + slack), 0, w);
+        var x1 = Math.Clamp((int)MathF.Ceiling((shown.XMax - dest.X) * perX - slack), 0, w);
+        var y0 = Math.Clamp((int)MathF.Floor((dest.YMax - shown.YMax) * perY + slack), 0, h);
+        var y1 = Math.Clamp((int)MathF.Ceiling((dest.YMax - shown.Y) * perY - slack), 0, h);
+        if (x1 <= x0 || y1 <= y0) return false;
+        part = new RasterView(w, h, x0, y0, x1 - x0, y1 - y0);
+        return true;
     }
 
     private static Texture2D TextureAt(DrawContext context, Sprite sprite, int w, int h) =>

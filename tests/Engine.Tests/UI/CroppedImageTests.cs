@@ -22,10 +22,8 @@ public sealed class CroppedImageTests
     public void A_picture_larger_than_the_stage_is_rasterised_and_drawn_only_where_it_shows_with_the_whole_rasters_pixels()
     {
         using var host = new LayoutHost(new Vector2(100, 50));
-        var root = host.AddRoot(Backdrop);
-        using var svg = SvgPicture.FromText(Quarters, "quarters")!;
-        root.Find("Back")!.GetComponent<Image>()!.Sprite = new Sprite(svg, new Vector2(0.5f, 0.5f));
-        host.Frames();
+        var (root, svg) = ShowBackdrop(host);
+        using var picture = svg;
 
         var quad = host.Host.Frame.LastDrawList.Commands.Single();
         // The picture spans x -50..150 and y -65..135: on the stage are its columns 50..150 and rows 85..135 from the top.
@@ -57,10 +55,8 @@ public sealed class CroppedImageTests
     public void The_part_on_a_stage_that_grows_is_rasterised_again_and_a_capture_with_no_region_draws_the_whole_picture()
     {
         using var host = new LayoutHost(new Vector2(100, 50));
-        var root = host.AddRoot(Backdrop);
-        using var svg = SvgPicture.FromText(Quarters, "quarters")!;
-        root.Find("Back")!.GetComponent<Image>()!.Sprite = new Sprite(svg, new Vector2(0.5f, 0.5f));
-        host.Frames();
+        var (root, svg) = ShowBackdrop(host);
+        using var picture = svg;
         host.Host.ScreenSize = new Vector2(100, 80);
         host.Frames();
 
@@ -89,6 +85,16 @@ public sealed class CroppedImageTests
     {
         Assert.False(Image.PartOn(new Rect(10, 0, 10, 10), 10, 10, new Rect(0, 0, 10, 10), out _));
         Assert.False(Image.PartOn(new Rect(0, -10, 10, 10), 10, 10, new Rect(0, 0, 10, 10), out _));
+    }
+
+    /// <summary>The picture behind a 100 x 50 stage, 200 x 200 and a little above its centre, after a frame.</summary>
+    private static (Element Root, SvgPicture Picture) ShowBackdrop(LayoutHost host)
+    {
+        var root = host.AddRoot(Backdrop);
+        var svg = SvgPicture.FromText(Quarters, "quarters")!;
+        root.Find("Back")!.GetComponent<Image>()!.Sprite = new Sprite(svg, new Vector2(0.5f, 0.5f));
+        host.Frames();
+        return (root, svg);
     }
 
     private static float Difference(Color a, Color b) =>

@@ -55,12 +55,14 @@ public sealed class Texture2D : IDisposable
 
     /// <summary>
     /// An uncleared picture for a renderer to paint into, in the pixel order given (RGBA, or the platform's
-    /// native order, which the software renderer draws from without converting).
+    /// native order, which the software renderer draws from without converting), over the spare memory of an
+    /// earlier picture when one is given.
     /// </summary>
-    public static Texture2D ForPainting(int width, int height, SKColorType order, string name)
+    public static Texture2D ForPainting(int width, int height, SKColorType order, string name, SparePixels? spare = null)
     {
         if (order != SKColorType.Rgba8888 && order != SKColorType.Bgra8888) order = SKColorType.Rgba8888;
-        var bitmap = new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), order, SKAlphaType.Premul));
+        var info = new SKImageInfo(Math.Max(1, width), Math.Max(1, height), order, SKAlphaType.Premul);
+        var bitmap = spare?.Bitmap(info) ?? new SKBitmap(info);
         return new Texture2D(bitmap, toRgba: false) { Name = name };
     }
 

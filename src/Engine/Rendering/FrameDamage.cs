@@ -97,8 +97,10 @@ public sealed class FrameDamage
         var (l, bottom, r, top) = (width, height, 0, 0);
         foreach (var g in _regions) (l, bottom, r, top) = (Math.Min(l, g.X), Math.Min(bottom, g.Y), Math.Max(r, g.X + g.Width), Math.Max(top, g.Y + g.Height));
         region = new RectInt(l, bottom, r - l, top - bottom);
-        // Redrawing most of the screen through clips costs more than drawing all of it.
-        return area * 10 > (long)width * height * 6 ? Extent.Whole : Extent.Part;
+        // Redrawing nearly all of the screen through clips costs more than drawing all of it; up to about 85 % the
+        // regions cost less (a tap that changes the figure, its row and the colour row: 63 % of a 1080x1920 screen,
+        // 5 ms of drawing in parts against 8 ms whole).
+        return area * 100 > (long)width * height * 85 ? Extent.Whole : Extent.Part;
     }
 
     /// <summary>Regions that share pixels (after rounding out) become one, so they can be drawn side by side.</summary>

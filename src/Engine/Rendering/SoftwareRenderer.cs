@@ -109,6 +109,43 @@ public sealed class SoftwareRenderer : IRenderer
     /// </summary>
     public PreparedPainting PrepareInto(Texture2D target, DrawList list, RectInt region)
     {
+        var held = PrepareSteps(target, list, region);
+        var into = Share(target.Bitmap);
+        held.Add(into);
+        var clear = ToSkColor(list.ClearColor);
+        return new PreparedPainting(() => DrawBands(into, new SKRect(0, 0, region.Width, region.Height), clear), held);
+    }
+
+    /// <summary>
+    /// A <see cref="PrepareInto"/> of a whole target that starts from <paramref name="previous"/>, a picture of the
+    /// same size painted from an earlier list: the drawing copies its pixels and paints again only the regions
+    /// (bottom-left based) where the two lists draw differently (<see cref="FrameDamage"/>), so the pixels are
+    /// those of a whole painting at a fraction of its cost (a part put on changes only its own place).
+    /// </summary>
+    public PreparedPainting PrepareChangesInto(Texture2D target, Texture2D previous, DrawList list, IReadOnlyList<RectInt> changed)
+    {
+        if (previous.Width != target.Width || previous.Height != target.Height)
+            throw new ArgumentException("the previous picture must have the target's size", nameof(previous));
+        var held = PrepareSteps(target, list, new RectInt(0, 0, target.Width, target.Height));
+        var (into, from) = (Share(target.Bitmap), Share(previous.Bitmap));
+        held.Add(into);
+        held.Add(from);
+        var areas = new List<SKRect>(changed.Count);
+        foreach (var r in changed) areas.Add(Flip(new Rect(r.X, r.Y, r.Width, r.Height), target.Height));
+        var clear = ToSkColor(list.ClearColor);
+        return new PreparedPainting(() =>
+        {
+            using (var pixels = from.PeekPixels()) pixels.ReadPixels(into.Info, into.GetPixels(), into.RowBytes);
+            if (areas.Count > 0) DrawAreas(into, areas, clear);
+        }, held);
+    }
+
+    /// <summary>
+    /// Works out the steps of a painting of a list's region into a texture and returns shares of the pixels of every
+    /// picture they draw.
+    /// </summary>
+    private List<SKBitmap> PrepareSteps(Texture2D target, DrawList list, RectInt region)
+    {
         _frameNumber++;
         // Held first: pixels on the GPU alone come back to memory here, on this thread, for the drawing elsewhere.
         var held = new List<SKBitmap>();
@@ -121,8 +158,7 @@ public sealed class SoftwareRenderer : IRenderer
         // Nothing is drawn outside the steps' rectangles, so their bounds stand for a scan of the pixels.
         if (list.ClearColor.A == 0) target.ScannedContent = (target.Version, StepBounds(region.Width, region.Height));
         DropUnusedImages();
-        var into = Share(target.Bitmap);
-        return new PreparedPainting(() => DrawBands(into, new SKRect(0, 0, region.Width, region.Height), ToSkColor(list.ClearColor)), [into, .. held]);
+        return held;
     }
 
     /// <summary>A bitmap over the same pixels, which stay allocated while either bitmap lives.</summary>

@@ -22,6 +22,10 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
 
     private DrawList _list = new() { ClearColor = Color.Clear };
     private DrawList _painted = new() { ClearColor = Color.Clear };
+    /// <summary>Where each painted list draws differently from the one painted before it.</summary>
+    private readonly FrameDamage _changes = new();
+    /// <summary>The memory of the picture replaced last, for the next one.</summary>
+    private readonly SparePixels _spare = new();
     private SoftwareRenderer? _renderer;
     private Texture2D? _picture;
     /// <summary>A new picture being painted on a worker while the last one still shows.</summary>
@@ -76,7 +80,7 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
             // pixels keep changing as a clip (drawn from its own pixels, uncut), but this one changes seldom.
             // Not cleared here: painting clears it, on all cores.
             // In the renderer's own pixel order, so it draws the picture from these pixels without a copy.
-            var picture = Texture2D.ForPainting(w, h, context.PictureColorType, Element.Name + ":flattened");
+            var picture = Texture2D.ForPainting(w, h, context.PictureColorType, Element.Name + ":flattened", _spare);
             (_list, _painted) = (_painted, _list);
             var list = _painted;
             // Painted once every picture of the frame is, before the frame is drawn.
@@ -105,7 +109,10 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
         _place ??= Element.Path;
         if (FlattenedPictures.Take(_place) is not { } kept) return;
         if (kept.Picture.Width == w && kept.Picture.Height == h && _list.SameAs(kept.Painted))
+        {
             (_picture, _painted) = (kept.Picture, kept.Painted);
+            _changes.Forget();
+        }
         else
             kept.Picture.Dispose();
     }
@@ -113,6 +120,7 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
     private void Paint(Texture2D picture, DrawList list)
     {
         if (picture.IsReleased) return;
+        _changes.Next(list, picture.Width, picture.Height, out _);
         Renderer.RenderInto(picture, list, new RectInt(0, 0, picture.Width, picture.Height));
         Paints++;
     }
@@ -130,8 +138,21 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
             picture.Dispose();
             return;
         }
-        var painting = Renderer.PrepareInto(picture, list, new RectInt(0, 0, picture.Width, picture.Height));
-        _painting = (picture, Task.Run(painting.Draw));
+        // Worked out after the frame's first rasters are painted, so their pixel bounds are known and a new part
+        // changes only the place it covers (and the one the part before it covered).
+        var extent = _changes.Next(list, picture.Width, picture.Height, out _);
+        // From the picture shown when its pixels are in memory (not left to the GPU alone: reading them back costs
+        // more than painting whole).
+        var painting = extent != FrameDamage.Extent.Whole && _picture is { IsReleased: false, PixelsInMemory: true } shown
+            && shown.Width == picture.Width && shown.Height == picture.Height
+            ? Renderer.PrepareChangesInto(picture, shown, list, extent == FrameDamage.Extent.Part ? _changes.Regions : [])
+            : Renderer.PrepareInto(picture, list, new RectInt(0, 0, picture.Width, picture.Height));
+        _painting = (picture, Task.Run(() =>
+        {
+            var began = FrameTrace.Begins();
+            painting.Draw();
+            FrameTrace.Ended(began, "painting", picture.Name);
+        }));
         RequestFrame();
     }
 
@@ -145,7 +166,7 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
         if (_painting is not { } painting) return;
         _painting = null;
         painting.Work.GetAwaiter().GetResult();
-        _picture?.Dispose();
+        if (_picture is not null) _spare.Replace(_picture);
         _picture = painting.Picture;
         Paints++;
     }
@@ -171,5 +192,6 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
         if (_picture is { IsReleased: false } && _place is not null) FlattenedPictures.Keep(_place, _picture, _painted);
         else _picture?.Dispose();
         _picture = null;
+        _spare.Dispose();
     }
 }

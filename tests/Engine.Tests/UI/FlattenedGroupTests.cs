@@ -69,6 +69,32 @@ public sealed class FlattenedGroupTests
     }
 
     [Fact]
+    public void A_child_moved_and_recoloured_is_painted_again_in_its_old_and_new_place_as_a_whole_painting_would_show_it()
+    {
+        using var host = new LayoutHost(new Vector2(400, 400), draw: true);
+        var figure = host.AddRoot(Scene).Find("Figure")!;
+        var group = figure.AddComponent<FlattenedGroup>();
+        host.Frames();
+        static void Change(Element figure)
+        {
+            var hat = figure.Find("Hat")!;
+            hat.RectTransform.AnchoredPosition += new Vector2(60, -120);
+            hat.GetComponent<Image>()!.Color = new Color(0, 1, 0, 0.5f);
+        }
+        Change(figure);
+        host.Frames(2);
+        Assert.Equal(2, group.Paints);
+
+        // The same children painted whole, by a group that never showed them otherwise.
+        var other = host.AddRoot(Scene).Find("Figure")!;
+        Change(other);
+        var whole = other.AddComponent<FlattenedGroup>();
+        host.Frames();
+        Assert.Equal(1, whole.Paints);
+        Assert.True(group.Picture!.Bitmap.GetPixelSpan().SequenceEqual(whole.Picture!.Bitmap.GetPixelSpan()));
+    }
+
+    [Fact]
     public void A_picture_released_while_the_group_paints_it_is_still_painted_whole()
     {
         using var host = new LayoutHost(new Vector2(400, 400), draw: true);

@@ -147,13 +147,18 @@ public static class GifEncoder
 internal static class GifLzw
 {
     private const int MaxCode = 4095;
+    /// <summary>Slots of the code table: a power of two over twice the codes, so a probe seldom goes past one.</summary>
+    private const int TableBits = 13;
+    private const int TableMask = (1 << TableBits) - 1;
 
     public static void Write(Stream s, byte[] pixels)
     {
         const int clear = 256, end = 257;
-        // Child code of (prefix code, next index); 0 means none, as no child is ever code 0.
-        var children = new short[(MaxCode + 1) * 256];
-        var written = new List<int>(MaxCode);
+        // The code of each (prefix code, next index) pair seen, in an open-addressed table of 8,192 slots (48 KB)
+        // rather than one entry for every possible pair (2 MB for each frame encoded side by side).
+        var pairs = new int[1 << TableBits];
+        var codes = new short[1 << TableBits];
+        Array.Fill(pairs, -1);
         var bits = new BitWriter(s);
         var codeSize = 9;
         var next = 258;
@@ -168,24 +173,24 @@ internal static class GifLzw
         for (var p = 1; p < pixels.Length; p++)
         {
             var k = pixels[p];
-            var slot = (prefix << 8) | k;
-            var child = children[slot];
-            if (child != 0)
+            var pair = (prefix << 8) | k;
+            var slot = (int)(((uint)pair * 0x9E3779B1u) >> (32 - TableBits));
+            while (pairs[slot] >= 0 && pairs[slot] != pair) slot = (slot + 1) & TableMask;
+            if (pairs[slot] == pair)
             {
-                prefix = child;
+                prefix = codes[slot];
                 continue;
             }
             bits.Write(prefix, codeSize);
-            children[slot] = (short)next;
-            written.Add(slot);
+            pairs[slot] = pair;
+            codes[slot] = (short)next;
             // The decoder's table lags one code behind, so widen once the new code no longer fits.
             if (next == 1 << codeSize && codeSize < 12) codeSize++;
             next++;
             if (next > MaxCode)
             {
                 bits.Write(clear, codeSize);
-                foreach (var w in written) children[w] = 0;
-                written.Clear();
+                Array.Fill(pairs, -1);
                 codeSize = 9;
                 next = 258;
             }

@@ -26,15 +26,17 @@ public sealed class GifPalette
     /// <summary>A palette of at most <paramref name="maxColours"/> entries for RGBA frames.</summary>
     public static GifPalette Build(IReadOnlyList<byte[]> frames, int maxColours)
     {
+        // A histogram (1 MB) for each of a few threads, not for each frame: counting is quick, a recording has many frames.
         var histogram = new Histogram();
-        var partials = new Histogram[frames.Count];
-        Parallel.For(0, frames.Count, i =>
+        var threads = new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) };
+        Parallel.For(0, frames.Count, threads, () => new Histogram(), (i, _, h) =>
         {
-            var h = new Histogram();
             h.Add(frames[i]);
-            partials[i] = h;
+            return h;
+        }, h =>
+        {
+            lock (histogram) histogram.Merge(h);
         });
-        foreach (var h in partials) histogram.Merge(h);
 
         var boxes = MedianCut(histogram, maxColours);
         var colours = new List<(double R, double G, double B)>();

@@ -87,6 +87,24 @@ public class GifEncoderTests
         Assert.True(ten.Length < one.Length + 9 * 40, $"{ten.Length} bytes for ten frames, {one.Length} for one");
     }
 
+    [Fact]
+    public void Random_pixels_that_fill_the_code_table_many_times_come_back_exactly()
+    {
+        using var host = new PictureTestHost();
+        var colours = new[] { (255, 0, 0), (0, 128, 255), (43, 43, 58), (255, 255, 255), (12, 200, 40), (250, 180, 0) };
+        var random = new Random(7);
+        var px = new byte[200 * 150 * 4];
+        for (var p = 0; p < 200 * 150; p++)
+        {
+            var (r, g, b) = colours[random.Next(colours.Length)];
+            px[p * 4] = (byte)r; px[p * 4 + 1] = (byte)g; px[p * 4 + 2] = (byte)b; px[p * 4 + 3] = 255;
+        }
+
+        var decoded = GifDecoder.Decode(GifEncoder.Encode([px], 200, 150, 10, 0));
+
+        Assert.Equal(99, Psnr(px, Assert.Single(decoded).Texture.Bitmap));
+    }
+
     [Theory]
     [InlineData(0, 10)]
     [InlineData(10, 0)]

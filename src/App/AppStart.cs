@@ -11,8 +11,12 @@ public static class AppStart
     {
         if (!ReferenceEquals(EngineHost.Current, host))
             throw new InvalidOperationException("the app boots in the current engine host");
-        // The editor opens after the splash and terms; its code is compiled by then, off the frame thread.
-        CodeWarmup.Start(typeof(AppStart).Assembly, typeof(EngineHost).Assembly);
+        // The editor opens after the splash and terms; its code, and that of the window's renderer, is compiled by
+        // then, off the frame thread.
+        var renderer = host.Renderer?.GetType().Assembly;
+        CodeWarmup.Start(renderer is null || renderer == typeof(EngineHost).Assembly
+            ? [typeof(AppStart).Assembly, typeof(EngineHost).Assembly]
+            : [typeof(AppStart).Assembly, typeof(EngineHost).Assembly, renderer]);
         KioskIdleWatch.StartWhenKiosk();
         NextScreens.Follow();
         KeyboardFocus.Start(() => LanguageCntrl.IsRightToLeft);

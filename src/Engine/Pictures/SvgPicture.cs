@@ -388,10 +388,16 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     {
         lock (_lock)
         {
-            var drawn = _rasters.Where(r => r.Frame != long.MinValue).OrderByDescending(r => r.LastUse).Skip(1).ToList();
-            foreach (var r in drawn)
+            // Plain loops: this runs for every picture in the frame that opens a screen.
+            Raster? kept = null;
+            foreach (var r in _rasters)
+                if (r.Frame != long.MinValue && (kept is null || r.LastUse > kept.LastUse)) kept = r;
+            if (kept is null) return;
+            for (var i = _rasters.Count - 1; i >= 0; i--)
             {
-                _rasters.Remove(r);
+                var r = _rasters[i];
+                if (r.Frame == long.MinValue || r == kept) continue;
+                _rasters.RemoveAt(i);
                 r.Texture.Dispose();
             }
         }

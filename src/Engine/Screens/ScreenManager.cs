@@ -64,8 +64,9 @@ public static class ScreenManager
         }
         host.Scene.DestroyScreenRoots();
         // Of the sizes the closed screen drew, each picture keeps one to stand in until the new screen's are made.
-        foreach (var svg in PictureCache.Current.VectorPictures().Concat(host.Resources.VectorPictures()).Distinct())
-            if (!svg.IsDisposed) svg.LeaveScreen();
+        // A picture in both is left twice, which keeps the same size.
+        foreach (var svg in PictureCache.Current.VectorPictures()) svg.LeaveScreen();
+        foreach (var svg in host.Resources.VectorPictures()) svg.LeaveScreen();
         host.Frame.Pointers.Reset();
         FrameTrace.Step("old screen destroyed");
         CurrentScreen = name;

@@ -17,6 +17,7 @@ public static class AppStart
         CodeWarmup.Start(renderer is null || renderer == typeof(EngineHost).Assembly
             ? [typeof(AppStart).Assembly, typeof(EngineHost).Assembly]
             : [typeof(AppStart).Assembly, typeof(EngineHost).Assembly, renderer]);
+        ScreenManager.WorkAhead("renderer warm-up", TimeSpan.FromSeconds(1), SoftwareRendererWarmup.Run);
         KioskIdleWatch.StartWhenKiosk();
         NextScreens.Follow();
         KeyboardFocus.Start(() => LanguageCntrl.IsRightToLeft);

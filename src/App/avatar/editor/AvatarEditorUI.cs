@@ -173,8 +173,12 @@ public sealed class AvatarEditorUI : Component
     {
         if (_partsToBuild.Count > 0) BuildMorePartButtons();
         if (IsPowerSelectorOpen || EngineObject.Alive(FindObjectOfType<OverlayConfirmAction>())) return;
-        foreach (var key in Input.Keys.Where(k => k.Ctrl))
+        // By index, no query: this runs every frame, and a query over key presses compiles in the editor's first.
+        var keys = Input.Keys;
+        for (var i = 0; i < keys.Count; i++)
         {
+            var key = keys[i];
+            if (!key.Ctrl) continue;
             if (key is { Key: Key.Z, Shift: false }) handleUndo();
             else if (key is { Key: Key.Y } or { Key: Key.Z, Shift: true }) handleRedo();
         }

@@ -47,11 +47,24 @@ public sealed partial class AvatarResultsDisplay : Component
     }
 
     /// <summary>
-    /// Readies a power type's still background, at the sizes the result screen draws it, while that screen is built
-    /// ahead (the editor calls this once a type is chosen, before the result screen opens and shows it).
+    /// Readies what the result screen shows first for a power type while that screen is built ahead: the still
+    /// background at the sizes it is drawn, the caption and the labels of the buttons a child sees, in the language's
+    /// font (the editor calls this once a type is chosen, before the result screen opens and shows them). Labels set
+    /// as the screen wakes would otherwise be rasterised in the frame that opens it.
     /// </summary>
-    public static void PrepareStillBackground(string powertype) =>
-        ScreenManager.PrepareRasterAhead("AvatarCreatorResult", StillBackgroundFolder + powertype, "ScreenBackdrop", "PictureArea/ImageStatic");
+    public static void PrepareForPowerType(string powertype)
+    {
+        const string screen = "AvatarCreatorResult";
+        ScreenManager.PrepareRasterAhead(screen, StillBackgroundFolder + powertype, "ScreenBackdrop", "PictureArea/ImageStatic");
+        ScreenManager.PrepareTextsAhead(screen,
+            [
+                ("PictureArea/Caption", LanguageCntrl.ShownCopy(powertype)),
+                ("OptionsBar/ButtonSaveAvatar/Label", LanguageCntrl.ShownCopy("Save To Pictures")),
+                ("OptionsBar/ButtonEditAvatar/Label", LanguageCntrl.ShownCopy("result_edit")),
+                ("OptionsBar/ButtonHome/Label", LanguageCntrl.ShownCopy("result_home")),
+            ],
+            LanguageCntrl.LanguageFont);
+    }
 
     public void SetPowerType(string powertype)
     {

@@ -95,6 +95,14 @@ public static class ScreenManager
         _ahead.PrepareRaster(ScreenFolder + name, spriteKey, imagePaths, EngineHost.Current.Resources);
 
     /// <summary>
+    /// Texts the named screen's code will show in some of its labels (by path from the screen's root) once it opens,
+    /// in the font given (none: each label's own): rasterised ahead at the size and fit those labels draw them, on a
+    /// worker, when the screen is built or being built ahead.
+    /// </summary>
+    public static void PrepareTextsAhead(string name, IReadOnlyList<(string LabelPath, string Text)> texts, FontAsset? font) =>
+        _ahead.PrepareTexts(ScreenFolder + name, texts, font, EngineHost.Current.Resources);
+
+    /// <summary>
     /// Pictures a screen's code will load as it opens (row icons, thumbnails): read and parsed into the resource
     /// cache on a worker now, so its loads find them ready. Keys with no resource are skipped.
     /// </summary>

@@ -88,6 +88,42 @@ internal sealed class ScreensAhead(AheadWorkers workers)
     }
 
     /// <summary>
+    /// Once the layout's tree is built ahead (now or later), rasterises texts on a worker in the labels at those paths,
+    /// at the size and fit each label draws them, in the font given or the label's own (texts the screen's code will
+    /// show there when it opens). Nothing when no tree is built or being built, or a path names no label.
+    /// </summary>
+    public void PrepareTexts(string key, IReadOnlyList<(string LabelPath, string Text)> texts, FontAsset? font, ResourceStore store)
+    {
+        Entry? entry;
+        lock (_built) _built.TryGetValue(key, out entry);
+        if (entry is null || entry.StoreVersion != store.CacheVersion) return;
+        workers.Run("screen ahead texts", () =>
+        {
+            try
+            {
+                while (!entry.Done && !workers.IsClosed) Thread.Sleep(5);
+                var requests = AsShown(entry, tree =>
+                {
+                    var found = new List<TextRequest>();
+                    foreach (var (path, text) in texts)
+                        if (text.Length > 0 && tree.Find(path)?.GetComponent<Text>() is { } label)
+                            found.Add(label.CurrentRequest() with { Text = text, Font = font ?? label.Font });
+                    return found;
+                }, []);
+                foreach (var request in requests)
+                {
+                    if (workers.IsClosed) return;
+                    TextRenderer.Render(request);
+                }
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Only a head start, as above.
+            }
+        });
+    }
+
+    /// <summary>
     /// Once the layout's tree is built ahead (waiting for a build still running), what the function reads from it with
     /// its root scaled as shown. None when no tree is built or being built, its build failed, or a load took it.
     /// </summary>

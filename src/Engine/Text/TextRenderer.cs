@@ -57,6 +57,13 @@ public static class TextRenderer
         }
     }
 
+    /// <summary>True when the request's raster is cached (made for a label, or ahead of one).</summary>
+    internal static bool IsCached(in TextRequest request)
+    {
+        var key = TextKey.Of(request);
+        lock (Lock) return Cache.TryGetValue(key, out var node) && !node.Value.Texture.IsReleased;
+    }
+
     /// <summary>
     /// Frees the raster of a request that will not be asked for again (a count that has moved on), unless it was
     /// handed out in this frame; a label that still shows it makes it again.

@@ -95,7 +95,7 @@ public sealed class AvatarEditorPowerSelect : Component
             matched |= selected;
         }
         if (btnContinue is not null) btnContinue.Interactable = matched;
-        if (matched) AvatarResultsDisplay.PrepareStillBackground(powertype!);
+        if (matched) AvatarResultsDisplay.PrepareForPowerType(powertype!);
     }
 
     /// <summary>Leaves the selector without choosing (the close control and the back key).</summary>

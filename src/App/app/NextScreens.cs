@@ -12,9 +12,13 @@ namespace Tamblewick.App;
 public static class NextScreens
 {
     private const string EditorScreen = "AvatarCreator";
+    private const string ResultScreen = "AvatarCreatorResult";
     private static bool _listening;
     // The splash shows while the program starts; its next screens wait until the first frames are out.
     private static readonly TimeSpan AfterStart = TimeSpan.FromSeconds(0.5);
+    // The result screen opens with a figure and a backdrop to show and no tap to wait for: working out and starting
+    // what its next screens need, and the workers doing it beside the app thread, doubled its opening frames.
+    private static readonly TimeSpan AfterResultOpens = TimeSpan.FromSeconds(0.5);
 
     private static string AfterDownloader => AppController.UserHasAcceptedTerms ? "Landing" : "PrivacyandTerms";
 
@@ -62,12 +66,29 @@ public static class NextScreens
         ScreenManager.ScreenLoaded += screen =>
         {
             if (screen == AppStart.FirstScreen) WarmEditorPictureChoice();
-            var nextScreens = After(screen);
-            foreach (var next in nextScreens) ScreenManager.BuildAhead(next, screen == AppStart.FirstScreen || screen == EditorScreen ? AfterStart : TimeSpan.Zero);
-            // The editor's rows and avatar load their pictures as it opens: those are parsed ahead too.
-            if (!nextScreens.Contains(EditorScreen)) return;
-            ScreenManager.LoadPicturesAhead(AvatarEditorUI.PicturesLoadedFirst());
-            ScreenManager.LoadOwnPicturesAhead(AvatarDisplay.PicturesShownFirst(AppController.UserAvatar), EditorScreen, AvatarFitter.EditingPixelSize);
+            if (screen == ResultScreen) LaterOnThisScreen(AfterResultOpens, () => ReadyNextScreens(screen));
+            else ReadyNextScreens(screen);
         };
+    }
+
+    private static void ReadyNextScreens(string screen)
+    {
+        var nextScreens = After(screen);
+        foreach (var next in nextScreens) ScreenManager.BuildAhead(next, screen == AppStart.FirstScreen || screen == EditorScreen ? AfterStart : TimeSpan.Zero);
+        // The editor's rows and avatar load their pictures as it opens: those are parsed ahead too.
+        if (!nextScreens.Contains(EditorScreen)) return;
+        ScreenManager.LoadPicturesAhead(AvatarEditorUI.PicturesLoadedFirst());
+        ScreenManager.LoadOwnPicturesAhead(AvatarDisplay.PicturesShownFirst(AppController.UserAvatar), EditorScreen, AvatarFitter.EditingPixelSize);
+    }
+
+    /// <summary>Runs the work on the app thread after the delay, unless another screen was loaded meanwhile.</summary>
+    private static void LaterOnThisScreen(TimeSpan delay, Action work)
+    {
+        var load = ScreenManager.Loads;
+        var mainThread = EngineHost.Current.MainThread;
+        ScreenManager.WorkAhead("next screens later", delay, () => mainThread.Post(() =>
+        {
+            if (ScreenManager.Loads == load) work();
+        }));
     }
 }

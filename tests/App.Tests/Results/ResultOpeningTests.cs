@@ -38,4 +38,19 @@ public sealed class ResultOpeningTests
         Assert.True(labels.Count >= 4, $"{labels.Count} labels drawn");
         Assert.All(labels.Append(backdropPart), t => Assert.True(t.Id < madeBefore, $"{t.Name} was made in the frame that opens the screen"));
     }
+
+    [Fact]
+    public void The_screens_the_result_screen_leads_to_are_built_ahead_once_its_first_frames_are_out_not_in_the_frame_that_opens_it()
+    {
+        using var e = new EditorHost(new Vector2(540, 960));
+        e.Test.Tap("AvatarCreator/EditPanel/ButtonDone");
+        e.Test.Tap("AvatarCreator/PreviewPanel/ButtonChoosePowType");
+        e.TapInRow(Powers, "Flight");
+        e.Test.Tap("AvatarCreator/EditPanel/AvatarPowerSelector/Panel/ButtonContinue");
+
+        Assert.Equal("AvatarCreatorResult", e.App.CurrentScreen);
+        Assert.False(ScreenManager.IsBuiltAhead("Landing") || ScreenManager.IsBuiltAhead("AvatarCreator"));
+        Assert.True(AppHost.WaitFor(e.Test, () => ScreenManager.IsBuiltAhead("Landing") && ScreenManager.IsBuiltAhead("AvatarCreator"), 20),
+            "the result screen's next screens were never built ahead");
+    }
 }

@@ -23,6 +23,14 @@ public sealed class AvatarDisplay : Component
     private readonly HashSet<string> _reportedMissingParts = new(StringComparer.Ordinal);
     private readonly HashSet<string> _preparedHeld = new(StringComparer.Ordinal);
     private int _prepareRound;
+    /// <summary>The open row: its layer, its records and the size its rasters are made at.</summary>
+    private (AVATAR_LAYER Layer, IReadOnlyList<AvatarAssetData> Records, int W, int H) _row;
+    /// <summary>Pictures of the open row that have (or are getting) a raster made ahead at the row's size.</summary>
+    private readonly HashSet<string> _rasterisedAhead = new(StringComparer.Ordinal);
+    /// <summary>Those rasterised because their part scrolled into view; let go again when it scrolls out.</summary>
+    private readonly HashSet<string> _rasterisedInView = new(StringComparer.Ordinal);
+    /// <summary>Pictures of parts in view still being read, to rasterise once they arrive.</summary>
+    private readonly HashSet<string> _rasterOnArrival = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Rasters prepared ahead for one row of parts take at most this much memory, or what the first parts' own take
@@ -245,13 +253,18 @@ public sealed class AvatarDisplay : Component
     /// </summary>
     public void PrepareParts(AVATAR_LAYER layer, IEnumerable<AvatarAssetData> records)
     {
+        LetGoRasterisedInView(_ => true);
         foreach (var key in _preparedHeld) PictureCache.Current.Release(key);
         _preparedHeld.Clear();
+        _rasterisedAhead.Clear();
+        _rasterOnArrival.Clear();
         var round = ++_prepareRound;
         var rect = RectTransform.WorldRect;
         var (w, h) = (Math.Max(1, (int)MathF.Round(rect.Width)), Math.Max(1, (int)MathF.Round(rect.Height)));
+        var list = records.ToList();
+        _row = (layer, list, w, h);
         var rasters = PreparedRasterBudget / (4L * w * h);
-        foreach (var (key, part) in PartPictures(layer, records))
+        foreach (var (key, part) in PartPictures(layer, list))
         {
             if (PictureCache.Current.Contains(key))
             {
@@ -259,7 +272,52 @@ public sealed class AvatarDisplay : Component
                 continue;
             }
             var rasterise = rasters-- > 0 || part < PartsRasterisedAhead;
+            if (rasterise) _rasterisedAhead.Add(key);
             StartTask(Prepare(key, rasterise ? w : 0, rasterise ? h : 0, round));
+        }
+    }
+
+    /// <summary>
+    /// The parts of the open row a person sees now (a row scrolled): those of their built-in pictures not
+    /// rasterised ahead yet are rasterised on a worker at the display's size, so a tap on a part scrolled into view
+    /// paints no raster either. Rasters made so for parts that scrolled out of view again are let go, so the row
+    /// holds at most those of the parts in view beyond the ones prepared when it opened.
+    /// </summary>
+    public void PreparePartsInView(IReadOnlyCollection<string> assetIds)
+    {
+        if (_row.Records is null) return;
+        var inView = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (key, _) in PartPictures(_row.Layer, _row.Records.Where(r => assetIds.Contains(r.AssetId))))
+        {
+            inView.Add(key);
+            if (!_rasterisedAhead.Add(key)) continue;
+            _rasterisedInView.Add(key);
+            if (_preparedHeld.Contains(key)) RasteriseAhead(key);
+            else _rasterOnArrival.Add(key);
+        }
+        LetGoRasterisedInView(key => !inView.Contains(key));
+    }
+
+    /// <summary>A raster of a held picture at the row's size, made on a worker.</summary>
+    private void RasteriseAhead(string key)
+    {
+        if (PictureCache.Current.RetainSprite(key, () => null) is not { } sprite) return;
+        PictureCache.Current.Release(key);
+        if (sprite.Vector is not SvgPicture svg) return;
+        var (w, h) = (_row.W, _row.H);
+        _ = Task.Run(() => svg.Prepare(w, h));
+    }
+
+    private void LetGoRasterisedInView(Func<string, bool> which)
+    {
+        foreach (var key in _rasterisedInView.Where(which).ToList())
+        {
+            _rasterisedInView.Remove(key);
+            _rasterisedAhead.Remove(key);
+            _rasterOnArrival.Remove(key);
+            if (!_preparedHeld.Contains(key) || PictureCache.Current.RetainSprite(key, () => null) is not { } sprite) continue;
+            PictureCache.Current.Release(key);
+            (sprite.Vector as SvgPicture)?.LetGoUndrawn(_row.W, _row.H);
         }
     }
 
@@ -295,6 +353,7 @@ public sealed class AvatarDisplay : Component
         }
         PictureCache.Current.Adopt(key, sprite);
         if (!_preparedHeld.Add(key)) PictureCache.Current.Release(key);
+        if (_rasterOnArrival.Remove(key)) RasteriseAhead(key);
     }
 
     /// <summary>Loads one downloaded picture file and shows it, unless the element was given another picture meanwhile.</summary>

@@ -137,6 +137,18 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         }
     }
 
+    /// <summary>Releases the raster of this size if it was made ahead and never drawn (a part scrolled out of view).</summary>
+    public void LetGoUndrawn(int pixelWidth, int pixelHeight)
+    {
+        var (w, h) = Clamp(pixelWidth, pixelHeight);
+        lock (_lock)
+        {
+            if (Find(w, h) is not { Frame: long.MinValue } undrawn) return;
+            _rasters.Remove(undrawn);
+            undrawn.Texture.Dispose();
+        }
+    }
+
     private Texture2D Get(int pixelWidth, int pixelHeight, bool standIn)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);

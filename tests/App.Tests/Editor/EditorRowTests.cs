@@ -86,6 +86,37 @@ public class EditorRowTests
     }
 
     [Fact]
+    public void A_part_scrolled_into_view_is_rasterised_ahead_and_its_raster_let_go_when_it_scrolls_out_untapped()
+    {
+        using var e = new EditorHost();
+        e.TapInRow(EditorHost.Layers, "HAIR");
+        var rasters = (string id) => AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.HAIR, id) is { } key
+            && PictureCache.Current.RetainSprite(key, () => null) is { } sprite
+            ? Released(key, ((SvgPicture)sprite.Vector!).CachedSizeCount) : -1;
+        static int Released(string key, int count)
+        {
+            PictureCache.Current.Release(key);
+            return count;
+        }
+        // Real time passes for the workers; frames keep running meanwhile.
+        bool Settled(Func<bool> condition) => AppHost.WaitFor(e.Test, condition, 20);
+        // The row's intro glides past later parts: once it rests at its start, only the parts it shows have rasters.
+        e.Test.RunFrames(90);
+        var last = e.Row(EditorHost.Assets)[^1];
+        Assert.Equal(AvatarAssetDictionary.GetAvatarLayerAssets(AVATAR_LAYER.HAIR, null).Count, e.Row(EditorHost.Assets).Count);
+        Assert.True(Settled(() => rasters("prebundled_2") == 1 && rasters("prebundled_7") == 0 && rasters(last) == 0),
+            "the row's first parts were not prepared, or parts out of view were rasterised");
+
+        var scroll = e.Panel.ScrollContainerAssets!;
+        scroll.HorizontalNormalizedPosition = 1;
+        Assert.True(Settled(() => rasters(last) == 1), "the part scrolled into view has no raster");
+        scroll.HorizontalNormalizedPosition = 0;
+        Assert.True(Settled(() => rasters(last) == 0), "the raster of the part scrolled out was kept");
+        // The parts prepared when the row opened keep theirs.
+        Assert.Equal(1, rasters("prebundled_2"));
+    }
+
+    [Fact]
     public void A_long_row_opens_with_its_first_buttons_at_full_length_then_fills_in_order_and_the_keys_reach_its_end()
     {
         using var e = new EditorHost();

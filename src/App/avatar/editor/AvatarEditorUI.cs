@@ -76,6 +76,15 @@ public sealed class AvatarEditorUI : Component
     private readonly Dictionary<string, Sprite> _dynamicThumbs = new(StringComparer.Ordinal);
     private readonly Dictionary<Image, string> _pendingThumbs = new();
     private readonly Queue<AvatarAssetData> _partsToBuild = new();
+    /// <summary>When the parts in view are looked at again (a row built or scrolled, then at rest), null for none.</summary>
+    private float? _partsInViewAt;
+    /// <summary>
+    /// How long a row rests before its parts in view are prepared: parts that pass by in its intro or a swipe get no
+    /// rasters, and a person looks before tapping.
+    /// </summary>
+    private const float PartsInViewRest = 0.2f;
+    /// <summary>A row was built: the parts it shows once its intro ends are prepared on the next frame.</summary>
+    private bool _partsAtRowStartDue;
 
     public event Action? OnDoneEditing;
     public event Action<string>? OnPowerTypeSelected;
@@ -112,6 +121,7 @@ public sealed class AvatarEditorUI : Component
         _buttonContainerLayers = ButtonContainer(ScrollContainerLayers);
         _buttonContainerAssets = ButtonContainer(ScrollContainerAssets);
         _buttonContainerColours = ButtonContainer(ScrollContainerColours);
+        ScrollContainerAssets?.OnValueChanged.AddListener(_ => LookAtPartsInViewSoon());
 
         ButtonSelf?.button?.OnClick.AddListener(handleSelfSelected);
         ButtonGear?.button?.OnClick.AddListener(handleGearSelected);
@@ -172,6 +182,12 @@ public sealed class AvatarEditorUI : Component
     protected override void Update()
     {
         if (_partsToBuild.Count > 0) BuildMorePartButtons();
+        if (_partsAtRowStartDue) PreparePartsInView(atRowStart: true);
+        if (_partsInViewAt is { } at)
+        {
+            if (Time.Now >= at) PreparePartsInView();
+            else RequestFrame();
+        }
         if (IsPowerSelectorOpen || EngineObject.Alive(FindObjectOfType<OverlayConfirmAction>())) return;
         // By index, no query: this runs every frame, and a query over key presses compiles in the editor's first.
         var keys = Input.Keys;
@@ -468,6 +484,7 @@ public sealed class AvatarEditorUI : Component
         DestroyButtons(_buttonContainerAssets);
         var records = AvatarAssetDictionary.GetAvatarLayerAssets(_activeLayer, _activeCampaign);
         _avatarDisplay?.PrepareParts(_activeLayer, records);
+        _partsAtRowStartDue = true;
         // Right to left the row starts at its right end, which only the last button made fills: all at once.
         var atOnce = LanguageCntrl.IsRightToLeft ? int.MaxValue : PartButtonsAtOnce;
         foreach (var record in records)
@@ -489,6 +506,40 @@ public sealed class AvatarEditorUI : Component
         var clicked = button.Element;
         button.OnClick.AddListener(() => handleAssetSelected(clicked));
         return button;
+    }
+
+    /// <summary>Once the row has rested where it is now for a moment.</summary>
+    private void LookAtPartsInViewSoon()
+    {
+        _partsInViewAt = Time.Now + PartsInViewRest;
+        RequestFrame();
+    }
+
+    /// <summary>
+    /// Tells the display which parts of the row show now, or once the row is back at its start (where a new row's
+    /// intro ends), so their pictures are rasterised before a tap.
+    /// </summary>
+    private void PreparePartsInView(bool atRowStart = false)
+    {
+        _partsInViewAt = null;
+        _partsAtRowStartDue = false;
+        if (_avatarDisplay is null || _buttonContainerAssets is null || ScrollContainerAssets is null) return;
+        var view = ScrollContainerAssets.ViewElement.RectTransform.WorldRect;
+        var buttons = _buttonContainerAssets.Element.Children.Where(b => b.ActiveSelf).ToList();
+        if (buttons.Count == 0) return;
+        var rtl = LanguageCntrl.IsRightToLeft;
+        // The row's start edge: its first button's, where the row rests at its start (its right end right to left).
+        var start = rtl ? buttons.Max(b => b.RectTransform.WorldRect.XMax) : buttons.Min(b => b.RectTransform.WorldRect.XMin);
+        var shown = new List<string>();
+        foreach (var button in buttons)
+        {
+            var rect = button.RectTransform.WorldRect;
+            var inView = atRowStart
+                ? (rtl ? start - rect.XMax : rect.XMin - start) < view.Width
+                : rect.XMax > view.XMin && rect.XMin < view.XMax;
+            if (inView) shown.Add(button.Name);
+        }
+        _avatarDisplay.PreparePartsInView(shown);
     }
 
     /// <summary>The next few buttons of a long row, marked as the ones made at once were.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tamblewick.Engine;
 using EngineColor = Tamblewick.Engine.Color;
+using EngineTexture = Tamblewick.Engine.Texture2D;
 using Image = Tamblewick.Engine.Image;
 
 namespace Tamblewick.Desktop.Tests;
@@ -59,9 +60,10 @@ public sealed class StageWindowTests(WindowFixture window) : IDisposable
         return e.AddComponent<Button>();
     }
 
-    [WindowFact(NeedsXdotool = true)]
-    public void A1280x800Window_MapsClicksIntoTheCentredStage_AndTheLetterboxPressesNothing()
+    /// <summary>The shared window (made first, when this is the first test) resized to 1280x800.</summary>
+    private void Landscape()
     {
+        _ = window.Driver;
         Raylib.SetWindowSize(1280, 800);
         var until = Stopwatch.StartNew();
         while (window.Driver.Window.FramebufferSize != new Vector2(1280, 800) && until.Elapsed < TimeSpan.FromSeconds(5))
@@ -69,6 +71,49 @@ public sealed class StageWindowTests(WindowFixture window) : IDisposable
             Raylib.PollInputEvents();
             Thread.Sleep(20);
         }
+    }
+
+    [WindowFact]
+    public void The_letterbox_blurs_a_background_shown_again_from_the_GPU_and_leaves_its_pixels_there()
+    {
+        Landscape();
+        Assert.Equal(new RectInt(415, 0, 450, 800), window.Driver.StageRect);
+        using var host = window.NewHost(_folder.Path);
+        var root = new Element("Canvas");
+        root.AddComponent<Canvas>();
+        host.Scene.Add(root);
+        var background = new Element("Background");
+        background.RectTransform.StretchToParent();
+        host.Scene.Add(background, root);
+        var image = background.AddComponent<Image>();
+        var (red, blue) = (new EngineTexture(8, 8), new EngineTexture(8, 8));
+        red.Fill(new EngineColor(1, 0, 0));
+        blue.Fill(new EngineColor(0, 0, 1));
+        Sprite Of(EngineTexture t) => new(t, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f));
+
+        // Red is shown and left on the GPU alone, then blue, then red again: its letterbox is made from the GPU's copy.
+        foreach (var shown in new[] { red, blue, red })
+        {
+            image.Sprite = Of(shown);
+            for (var i = 0; i < 3; i++) Frame(host);
+        }
+        host.Step(window.Driver.BeginFrame(host));
+        var screen = Raylib.LoadImageFromScreen();
+        var letterbox = Raylib.GetImageColor(screen, 100, 400);
+        Raylib.UnloadImage(screen);
+        window.Driver.EndFrame(host);
+
+        Assert.True(letterbox.R > 150 && letterbox.B < 60, $"letterbox {letterbox.R},{letterbox.G},{letterbox.B}");
+        Assert.False(red.PixelsInMemory);
+        EngineObject.Destroy(root);
+        red.Dispose();
+        blue.Dispose();
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void A1280x800Window_MapsClicksIntoTheCentredStage_AndTheLetterboxPressesNothing()
+    {
+        Landscape();
         var stage = window.Driver.StageRect;
         Assert.Equal(new RectInt(415, 0, 450, 800), stage);
 

@@ -57,12 +57,19 @@ public sealed class StageBackdrop : IDisposable
         var w = Math.Max(1, (int)(source.Width * scale));
         var h = Math.Max(1, (int)(source.Height * scale));
         var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bitmap))
-        using (var image = SKImage.FromBitmap(source.Bitmap))
-        using (var paint = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(BlurSigma, BlurSigma, SKShaderTileMode.Clamp) })
+        // A background shown before may keep its pixels on the GPU alone: a copy read back for this stays ours.
+        var (pixels, owned) = source.PixelsToCopy();
+        try
         {
+            using var canvas = new SKCanvas(bitmap);
+            using var image = SKImage.FromBitmap(pixels);
+            using var paint = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(BlurSigma, BlurSigma, SKShaderTileMode.Clamp) };
             canvas.Clear(SKColors.Transparent);
             canvas.DrawImage(image, new SKRect(0, 0, w, h), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
+        }
+        finally
+        {
+            if (owned) pixels.Dispose();
         }
         return new Texture2D(bitmap) { Name = "letterbox" };
     }

@@ -93,6 +93,28 @@ public class TermsScreenTests
         Assert.Equal(-bulletX, bulletX + 750);
     }
 
+    [Theory]
+    [InlineData("English")]
+    [InlineData("German")]
+    [InlineData("Arabic")]
+    public void The_page_built_ahead_during_the_splash_opens_with_its_labels_already_rasterised_as_it_fills_them(string language)
+    {
+        using var app = new AppHost(new TestHostOptions { SystemLanguage = language });
+        Assert.True(AppHost.WaitFor(app.Test, () => LanguageCntrl.CopyReady), "the copy was not loaded");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!ScreenManager.IsPreparedAhead("PrivacyandTerms") && waited.Elapsed.TotalSeconds < 20) Thread.Sleep(5);
+        Assert.Equal("Splash", app.CurrentScreen);
+        var madeBefore = new Texture2D(1, 1).Id;
+
+        Assert.True(app.RunUntilScreen("PrivacyandTerms"));
+
+        var labels = app.Test.Host.Frame.LastDrawList.Commands.Select(c => c.Texture)
+            .Where(t => t?.Name.StartsWith("text:", StringComparison.Ordinal) == true).ToList();
+        Assert.True(labels.Count >= 7, $"{labels.Count} labels drawn");
+        Assert.All(labels, t => Assert.True(t!.Id < madeBefore, $"{t.Name} was rasterised as the page opened"));
+        Assert.Equal(LanguageCntrl.ShownCopy("terms_header"), app.Test.Get("Terms/Panel/Title").GetComponent<Text>()!.Value);
+    }
+
     private static AppHost OnTerms(TestHostOptions? options = null)
     {
         var app = new AppHost(options);

@@ -8,7 +8,7 @@ namespace Tamblewick.App;
 /// open the terms, privacy and analytics policies, then the permissions page, whose continue button opens the
 /// landing screen. Accepting is stored at once.
 /// </summary>
-public sealed class TermsPageCtrl : Component
+public sealed class TermsPageCtrl : Component, IFillsLabelsAhead
 {
     public Element? ScreenAcceptTerms;
     public Element? ScreenAcceptPermissions;
@@ -41,19 +41,34 @@ public sealed class TermsPageCtrl : Component
     /// <summary>Fills every label from the copy of the selected language.</summary>
     public void SetText()
     {
-        LanguageCntrl.SetCopy(textTermsTitle, "terms_header", true);
-        SetPlain(termsPrivacy, LanguageCntrl.GetCopy("terms_line_one") + "\n\n" + LanguageCntrl.GetCopy("terms_line_two"));
-        SetPlain(termsReadMore, LanguageCntrl.GetCopy("terms_read_more_one"));
-        SetPlain(termsFindOutMore, LanguageCntrl.GetCopy("terms_privacy_policy_one"));
-        SetPlain(termsAnalyticsPolicy, LanguageCntrl.GetCopy("terms_analytics_policy"));
-        SetPlain(termsAcceptTerms, LanguageCntrl.GetCopy("terms_read_agreed_one"));
-        LanguageCntrl.SetCopy(termsBtnContnue, "terms_btn_accept", false);
-        LanguageCntrl.SetCopy(permissionsTitle, "permissions_header", true);
-        SetPlain(permissionsType, LanguageCntrl.GetCopy("permissions_request"));
-        SetPlain(permissionsWarning, LanguageCntrl.GetCopy("permissions_warning_one") + "\n\n" +
-                                     LanguageCntrl.GetCopy("permissions_warning_two") + " " +
-                                     LanguageCntrl.GetCopy("permissions_warning_three"));
-        LanguageCntrl.SetCopy(permissionsBtnContinue, "permissions_btn_accept", false);
+        FillLabels(quiet: false);
+        if (LanguageCntrl.SelectedLanguage.type != LanguageType.ARABIC) return;
+        MoveRight(ToggleTerms?.Element, 670);
+        MoveRight(Bullet, 750);
+    }
+
+    /// <summary>The labels as <see cref="SetText"/> fills them, on the page built ahead (a worker), once the copy is loaded.</summary>
+    public void FillLabelsAhead()
+    {
+        if (LanguageCntrl.CopyReady) FillLabels(quiet: true);
+    }
+
+    private void FillLabels(bool quiet)
+    {
+        string Copy(string id) => LanguageCntrl.GetCopy(id, quiet);
+        LanguageCntrl.SetCopy(textTermsTitle, "terms_header", true, quiet);
+        SetPlain(termsPrivacy, Copy("terms_line_one") + "\n\n" + Copy("terms_line_two"));
+        SetPlain(termsReadMore, Copy("terms_read_more_one"));
+        SetPlain(termsFindOutMore, Copy("terms_privacy_policy_one"));
+        SetPlain(termsAnalyticsPolicy, Copy("terms_analytics_policy"));
+        SetPlain(termsAcceptTerms, Copy("terms_read_agreed_one"));
+        LanguageCntrl.SetCopy(termsBtnContnue, "terms_btn_accept", false, quiet);
+        LanguageCntrl.SetCopy(permissionsTitle, "permissions_header", true, quiet);
+        SetPlain(permissionsType, Copy("permissions_request"));
+        SetPlain(permissionsWarning, Copy("permissions_warning_one") + "\n\n" +
+                                     Copy("permissions_warning_two") + " " +
+                                     Copy("permissions_warning_three"));
+        LanguageCntrl.SetCopy(permissionsBtnContinue, "permissions_btn_accept", false, quiet);
 
         MatchLinkSizes();
 
@@ -64,8 +79,6 @@ public sealed class TermsPageCtrl : Component
             label.Value = LanguageCntrl.PrepareArabic(label.Value);
             label.Alignment = TextAlign.MiddleRight;
         }
-        MoveRight(ToggleTerms?.Element, 670);
-        MoveRight(Bullet, 750);
     }
 
     /// <summary>The accept button is usable exactly while the box is ticked.</summary>

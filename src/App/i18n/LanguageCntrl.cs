@@ -144,12 +144,14 @@ public static class LanguageCntrl
     }
 
     /// <summary>The copy of an id as text, or the empty text when the copy has no such id.</summary>
-    public static string LangParseTxt(JsonObject? jData, string? id)
+    public static string LangParseTxt(JsonObject? jData, string? id) => LangParseTxt(jData, id, quiet: false);
+
+    private static string LangParseTxt(JsonObject? jData, string? id, bool quiet)
     {
         if (jData is null || id is null) return "";
         if (!jData.TryGetPropertyValue(id, out var node) || node is null)
         {
-            Debug.LogWarning($"{Tag} copy id '{id}' is missing from the copy of '{m_selectedLanguage?.code}'");
+            if (!quiet) Debug.LogWarning($"{Tag} copy id '{id}' is missing from the copy of '{m_selectedLanguage?.code}'");
             return "";
         }
         return node is JsonValue v && v.TryGetValue<string>(out var s) ? s : node.ToJsonString();
@@ -157,24 +159,41 @@ public static class LanguageCntrl
 
     public static string GetCopy(string copyid) => LangParseTxt(getLanguageJSON(), copyid);
 
+    /// <summary>
+    /// True once the selected language's copy is loaded. From then on a worker may read it (labels filled on a screen
+    /// built ahead), with <paramref name="quiet"/> set on the calls below: nothing is loaded, logged or raised then.
+    /// </summary>
+    public static bool CopyReady => m_languageJson is not null;
+
+    public static string GetCopy(string copyid, bool quiet) =>
+        quiet ? LangParseTxt(m_languageJson, copyid, quiet: true) : GetCopy(copyid);
+
     public static void SetCopy(Text? textfield, string copyid, bool rightAlign) =>
         ApplyCopyToText(textfield, GetCopy(copyid), rightAlign);
+
+    public static void SetCopy(Text? textfield, string copyid, bool rightAlign, bool quiet)
+    {
+        if (quiet) WriteCopy(textfield, GetCopy(copyid, quiet: true), rightAlign, log: false);
+        else SetCopy(textfield, copyid, rightAlign);
+    }
 
     /// <summary>For text that is not a copy id (server texts, numbers filled into copy).</summary>
     public static void SetCopyText(Text? textfield, string copy, bool rightAlign) =>
         ApplyCopyToText(textfield, copy, rightAlign);
 
     /// <summary>Writes text into a label with the language's font; Arabic is shaped and may be right-aligned.</summary>
-    public static void ApplyCopyToText(Text? textfield, string copy, bool rightAlign)
+    public static void ApplyCopyToText(Text? textfield, string copy, bool rightAlign) => WriteCopy(textfield, copy, rightAlign, log: true);
+
+    private static void WriteCopy(Text? textfield, string copy, bool rightAlign, bool log)
     {
         if (textfield is null) return;
         var language = SelectedLanguage;
         textfield.Value = copy;
         if (m_languageFont is not null) textfield.Font = m_languageFont;
         if (language.type != LanguageType.ARABIC) return;
-        Debug.Log("AA -> ApplyCopyToText() " + copy);
+        if (log) Debug.Log("AA -> ApplyCopyToText() " + copy);
         textfield.Value = ShownText(copy);
-        Debug.Log("AA -> fixed " + textfield.Value);
+        if (log) Debug.Log("AA -> fixed " + textfield.Value);
         if (rightAlign) textfield.Alignment = TextAlign.MiddleRight;
     }
 
@@ -266,6 +285,8 @@ public static class LanguageCntrl
         }
         var copy = TolerantJson.ParseObject(text, out var error);
         if (copy is null) problem = $"cannot be read ({error})";
+        // Its entries are made now, so later reads (workers' too) only read.
+        else _ = copy.Count;
         return copy;
     }
 

@@ -6,7 +6,7 @@ namespace Tamblewick.App;
 /// Keeps the label on its element showing the copy of one copy id in the selected language, rewriting it on every
 /// language change. Components that change <see cref="copyId"/> at run time call <see cref="SetText"/> afterwards.
 /// </summary>
-public sealed class LanguageTextAsset : Component
+public sealed class LanguageTextAsset : Component, IFillsLabelsAhead
 {
     /// <summary>The copy id to show; none leaves the label as the layout made it.</summary>
     public string? copyId;
@@ -26,6 +26,13 @@ public sealed class LanguageTextAsset : Component
     public void SetText()
     {
         if (!string.IsNullOrEmpty(copyId)) LanguageCntrl.SetCopy(_text, copyId, rightAlign);
+    }
+
+    /// <summary>The label as <see cref="Awake"/> fills it, on a screen built ahead (a worker), once the copy is loaded.</summary>
+    public void FillLabelsAhead()
+    {
+        if (LanguageCntrl.CopyReady && !string.IsNullOrEmpty(copyId))
+            LanguageCntrl.SetCopy(GetComponent<Text>(), copyId, rightAlign, quiet: true);
     }
 
     protected override void OnDestroy() => LanguageCntrl.OnLanguageChanged -= SetText;

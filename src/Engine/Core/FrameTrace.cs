@@ -6,8 +6,10 @@ namespace Tamblewick.Engine;
 /// Where a slow frame's time goes. Off unless the environment variable TW_FRAME_TRACE is set; then every frame
 /// longer than 8 ms (or TW_FRAME_TRACE_MS) on the app thread writes one line to standard error (starting with
 /// "[frame]"): the frame count, the current screen, the milliseconds of each step of the frame, the methods the JIT
-/// compiled in it (all threads), the app thread's time compiling, and how long garbage collections paused it; every
-/// component hook and first raster of 1 ms or more writes a line too ("[hook]", "[raster]", "[text]"). Every frame in which a garbage collection
+/// compiled in it (all threads; "from N": the count before it, to find them in the list the runtime writes with
+/// DOTNET_JitStdOutFile and DOTNET_JitDisasmSummary=1), the app thread's time compiling, and how long garbage
+/// collections paused it; every component hook and first raster of 1 ms or more writes a line too ("[hook]",
+/// "[raster]", "[text]"). Every frame in which a garbage collection
 /// ran writes a "[gc]" line (as do collections between frames): which generation, its pause, what it kept, and how much the app thread and all threads
 /// allocated since the collection before; a frame whose app-thread allocations reach 1 MB writes an "[alloc]" line.
 /// Costs nothing when it is off.
@@ -84,7 +86,7 @@ public static class FrameTrace
         var jitted = System.Runtime.JitInfo.GetCompiledMethodCount() - _jitted;
         var jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _jitTime).TotalMilliseconds;
         var paused = (GC.GetTotalPauseDuration() - _paused).TotalMilliseconds;
-        Console.Error.WriteLine($"[frame] #{frame} {screen} {total:F1} ms: {steps}; {jitted} methods JIT (app thread compiling {jitMs:F1} ms); GC paused {paused:F1} ms; app thread allocated {appMb:F1} MB");
+        Console.Error.WriteLine($"[frame] #{frame} {screen} {total:F1} ms: {steps}; {jitted} methods JIT (from {_jitted}; app thread compiling {jitMs:F1} ms); GC paused {paused:F1} ms; app thread allocated {appMb:F1} MB");
     }
 
     /// <summary>A line for the collections since the last look, with what was allocated before them.</summary>

@@ -39,7 +39,7 @@ internal sealed class AheadWorkers
                 Monitor.Pulse(_queueLock);
             }
         }
-        if (!wake) new Thread(Serve) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "ahead worker" }.Start();
+        if (!wake) BackgroundThreads.Start("ahead worker", ThreadPriority.BelowNormal, Serve);
     }
 
     /// <summary>A worker's life: the queued work one piece after another, waiting between them, until closed.</summary>

@@ -77,6 +77,7 @@ public static class ScreenManager
         if (StartTrace.Enabled) StartTrace.Mark($"screen {name} added");
         FrameTrace.Step("screen woken");
         ScreenLoaded?.Invoke(name);
+        FrameTrace.Step("screen's listeners");
         return root;
     }
 
@@ -151,7 +152,7 @@ public static class ScreenManager
             foreach (var request in requests)
             {
                 if (workers.IsClosed) return;
-                if (request.Text.Length > 0) TextRenderer.Render(request);
+                if (request.Text.Length > 0) TextRenderer.Prepare(request);
             }
         });
     }
@@ -173,4 +174,7 @@ public static class ScreenManager
 
     /// <summary>True when a tree of the named screen, built ahead, waits for its load.</summary>
     public static bool IsBuiltAhead(string name) => _ahead.IsReady(ScreenFolder + name, EngineHost.Current.Resources);
+
+    /// <summary>True when that tree also has its pictures' and labels' rasters and its templates made.</summary>
+    public static bool IsPreparedAhead(string name) => _ahead.IsPrepared(ScreenFolder + name, EngineHost.Current.Resources);
 }

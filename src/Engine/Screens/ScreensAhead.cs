@@ -5,7 +5,8 @@ namespace Tamblewick.Engine;
 /// built ahead is what instantiating its layout gives (detached, fields bound, no hook run), so nothing the user
 /// sees or the screen's code observes changes: its components wake when the screen is loaded, as always. The worker
 /// also compiles the code of the tree's component types and rasterises its vector pictures at the size they will be
-/// drawn (the root scaled as its canvas scaler will scale it). A tree is used once; it is dropped when the resource store
+/// drawn (the root scaled as its canvas scaler will scale it), and its labels' rasters, filled as the screen's
+/// start fills them (<see cref="IFillsLabelsAhead"/>). A tree is used once; it is dropped when the resource store
 /// changed since it was built (a reload of pictures or loaders), when it is not done in time, or when it failed
 /// (the load then builds the screen itself and reports the problem as usual).
 /// </summary>
@@ -18,6 +19,8 @@ internal sealed class ScreensAhead(AheadWorkers workers)
         public readonly long StoreVersion = storeVersion;
         public volatile Element? Tree;
         public volatile bool Done;
+        /// <summary>Set once the work after the build (rasters, templates) is over too.</summary>
+        public volatile bool Prepared;
         /// <summary>Set (under the entry's lock) once a load took the tree: from then on only the app thread touches it.</summary>
         public bool Taken;
     }
@@ -46,6 +49,13 @@ internal sealed class ScreensAhead(AheadWorkers workers)
     {
         lock (_built)
             return _built.TryGetValue(key, out var entry) && entry.Done && entry.Tree is not null && entry.StoreVersion == store.CacheVersion;
+    }
+
+    /// <summary>True when a finished tree of the layout waits to be taken with its rasters and templates made.</summary>
+    public bool IsPrepared(string key, ResourceStore store)
+    {
+        lock (_built)
+            return _built.TryGetValue(key, out var entry) && entry.Prepared && entry.Tree is not null && entry.StoreVersion == store.CacheVersion;
     }
 
     /// <summary>The finished tree of the layout, taken (the next call gives none), or none.</summary>
@@ -182,6 +192,31 @@ internal sealed class ScreensAhead(AheadWorkers workers)
     }
 
     /// <summary>
+    /// The requests of the labels the screen shows when it opens, as its components that fill labels ahead fill them
+    /// (read with its root scaled as shown); every label is put back as built, so the screen's start fills them itself.
+    /// </summary>
+    private static List<TextRequest> LabelsAsShown(Entry entry) =>
+        AsShown(entry, tree =>
+        {
+            var labels = tree.GetComponentsInChildren<Text>(includeInactive: true);
+            var built = labels.Select(l => l.CurrentLook).ToList();
+            try
+            {
+                foreach (var filler in tree.GetComponentsInChildren<IFillsLabelsAhead>()) filler.FillLabelsAhead();
+                return labels.Where(l => l.Enabled && l.Element.ActiveInHierarchy && !string.IsNullOrEmpty(l.Value)).Select(l => l.CurrentRequest()).ToList();
+            }
+            finally
+            {
+                for (var i = 0; i < labels.Count; i++) labels[i].Restore(built[i]);
+            }
+        }, []);
+
+    private static void PaintLabels(List<TextRequest> requests)
+    {
+        foreach (var request in requests.Distinct()) TextRenderer.Prepare(request);
+    }
+
+    /// <summary>
     /// The pictures a screen shows when it opens: its enabled images', and the disabled look of each button on one,
     /// since a screen often switches buttons off as it starts (the target is the button's own image until its Awake sets it).
     /// </summary>
@@ -223,6 +258,7 @@ internal sealed class ScreensAhead(AheadWorkers workers)
             entry.Tree = tree;
             entry.Done = true;
             if (!workers.IsClosed) Paint(RastersAsShown(entry, ShownPictures));
+            if (!workers.IsClosed) PaintLabels(LabelsAsShown(entry));
             if (!workers.IsClosed) ReadyTemplates(components, store);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -232,6 +268,7 @@ internal sealed class ScreensAhead(AheadWorkers workers)
         finally
         {
             entry.Done = true;
+            entry.Prepared = true;
         }
     }
 }

@@ -65,6 +65,35 @@ public static class TextRenderer
     }
 
     /// <summary>
+    /// Makes the label's raster ahead, on a worker, for a frame that will ask for it: painted outside the cache's lock
+    /// (a frame asking for other labels meanwhile does not wait for it) and then cached as <see cref="Render"/> would.
+    /// Nothing when it is cached already.
+    /// </summary>
+    public static void Prepare(in TextRequest request)
+    {
+        var key = TextKey.Of(request);
+        lock (Lock)
+            if (Cache.TryGetValue(key, out var node) && !node.Value.Texture.IsReleased) return;
+        var texture = Rasterise(request);
+        var frame = EngineHost.HasCurrent ? EngineHost.Current.Clock.FrameCount : -1;
+        lock (Lock)
+        {
+            if (Cache.TryGetValue(key, out var node))
+            {
+                if (!node.Value.Texture.IsReleased)
+                {
+                    // Made meanwhile by a frame, which may show it already.
+                    texture.Dispose();
+                    return;
+                }
+                Remove(node);
+            }
+            Cache[key] = Recent.AddFirst(new CachedText(key, texture) { Frame = frame });
+            Trim(frame);
+        }
+    }
+
+    /// <summary>
     /// Frees the raster of a request that will not be asked for again (a count that has moved on), unless it was
     /// handed out in this frame; a label that still shows it makes it again.
     /// </summary>

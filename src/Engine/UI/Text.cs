@@ -43,6 +43,16 @@ public class Text : Graphic
             MinSize * scale, MaxSize * scale, w, h, LineSpacing);
     }
 
+    /// <summary>What the label's raster depends on besides its rectangle, to put a label back as it was.</summary>
+    internal readonly record struct Look(string Value, FontAsset? Font, float FontSize, TextAlign Alignment, bool Wrap,
+        bool BestFit, float MinSize, float MaxSize, float LineSpacing);
+
+    internal Look CurrentLook => new(Value, Font, FontSize, Alignment, Wrap, BestFit, MinSize, MaxSize, LineSpacing);
+
+    internal void Restore(in Look look) =>
+        (Value, Font, FontSize, Alignment, Wrap, BestFit, MinSize, MaxSize, LineSpacing) =
+        (look.Value, look.Font, look.FontSize, look.Alignment, look.Wrap, look.BestFit, look.MinSize, look.MaxSize, look.LineSpacing);
+
     /// <summary>The width of the text on one line at <see cref="FontSize"/>, in local units (for fitting a rectangle to it).</summary>
     public float PreferredWidth => MeasureUnwrapped().Width;
 

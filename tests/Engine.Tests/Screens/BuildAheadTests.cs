@@ -23,6 +23,21 @@ public sealed class RowMaker : Component
     public Template? Row;
 }
 
+/// <summary>Fills its label as it starts (as a screen fills labels from copy), and ahead on the tree built ahead.</summary>
+public sealed class LabelFiller : Component, IFillsLabelsAhead
+{
+    public Engine.Text? Label;
+
+    protected internal override void Start() => FillLabelsAhead();
+
+    public void FillLabelsAhead()
+    {
+        Label!.Value = "filled by the screen's code";
+        Label.BestFit = false;
+        Label.FontSize = 30;
+    }
+}
+
 public sealed class BuildAheadTests : IDisposable
 {
     private readonly LayoutHost _h = new();
@@ -170,6 +185,40 @@ public sealed class BuildAheadTests : IDisposable
         var root = ScreenManager.LoadScreen("Rows");
         var row = Templates.Create(root.GetComponent<RowMaker>()!.Row!, root);
         Assert.Equal("row", row.GetComponent<MadeCounter>()!.Label);
+    }
+
+    [Fact]
+    public void Labels_of_a_screen_built_ahead_get_their_rasters_as_its_code_fills_them_and_the_tree_is_left_as_built()
+    {
+        using var h = new LayoutHost(new System.Numerics.Vector2(540, 960));
+        h.Layout("Screens/Page", """
+            <Element name="Page">
+              <Canvas />
+              <CanvasScaler ReferenceResolution="1080,1920" />
+              <Element name="Filled" anchor="0.5,0.5" size="600,200"><Text Value="from the layout" BestFit="true" /></Element>
+              <Element name="Plain" anchor="0.5,0.5" pos="0,300" size="600,100"><Text Value="a plain label" /></Element>
+              <Element name="Off" active="false" size="600,100"><Text Value="not shown" /></Element>
+              <LabelFiller Label="Filled" />
+            </Element>
+            """);
+
+        ScreenManager.BuildAhead("Page");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (TextRenderer.CachedCount < 2 && waited.Elapsed.TotalSeconds < 20) Thread.Sleep(5);
+        Thread.Sleep(50);
+        Assert.Equal(2, TextRenderer.CachedCount);
+
+        var root = ScreenManager.LoadScreen("Page");
+        var label = root.Find("Filled")!.GetComponent<Engine.Text>()!;
+        Assert.Equal(("from the layout", true), (label.Value, label.BestFit));
+        var madeBefore = new Texture2D(1, 1).Id;
+        h.Frames();
+
+        Assert.Equal("filled by the screen's code", label.Value);
+        var drawn = h.Host.Frame.LastDrawList.Commands.Select(c => c.Texture).OfType<Texture2D>().ToList();
+        Assert.Equal(2, drawn.Count);
+        Assert.All(drawn, t => Assert.True(t.Id < madeBefore, $"{t.Name} was rasterised in the frame"));
+        Assert.Equal(2, TextRenderer.CachedCount);
     }
 
     private void WaitBuilt(string name)

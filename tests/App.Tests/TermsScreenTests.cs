@@ -107,12 +107,21 @@ public class TermsScreenTests
         var madeBefore = new Texture2D(1, 1).Id;
 
         Assert.True(app.RunUntilScreen("PrivacyandTerms"));
-
-        var labels = app.Test.Host.Frame.LastDrawList.Commands.Select(c => c.Texture)
-            .Where(t => t?.Name.StartsWith("text:", StringComparison.Ordinal) == true).ToList();
-        Assert.True(labels.Count >= 7, $"{labels.Count} labels drawn");
-        Assert.All(labels, t => Assert.True(t!.Id < madeBefore, $"{t.Name} was rasterised as the page opened"));
+        AssertLabelsMadeBefore(madeBefore, 7);
         Assert.Equal(LanguageCntrl.ShownCopy("terms_header"), app.Test.Get("Terms/Panel/Title").GetComponent<Text>()!.Value);
+
+        app.Test.Tap("ToggleTerms");
+        app.Test.Tap("Terms/Panel/ButtonAccept");
+        AssertLabelsMadeBefore(madeBefore, 4);
+        Assert.Equal(LanguageCntrl.ShownCopy("permissions_header"), app.Test.Get("Permissions/Panel/Title").GetComponent<Text>()!.Value);
+
+        void AssertLabelsMadeBefore(long id, int atLeast)
+        {
+            var labels = app.Test.Host.Frame.LastDrawList.Commands.Select(c => c.Texture)
+                .Where(t => t?.Name.StartsWith("text:", StringComparison.Ordinal) == true).ToList();
+            Assert.True(labels.Count >= atLeast, $"{labels.Count} labels drawn");
+            Assert.All(labels, t => Assert.True(t!.Id < id, $"{t.Name} was rasterised as the page opened"));
+        }
     }
 
     private static AppHost OnTerms(TestHostOptions? options = null)

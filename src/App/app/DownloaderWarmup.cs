@@ -43,12 +43,15 @@ public static class DownloaderWarmup
             catch (Exception ex) when (ex is not OutOfMemoryException) { /* only a head start */ }
         });
         do yield return null; while (!readersWarm.IsCompleted);
+        // The choice (~3 ms) and the rest below each have a frame of their own.
+        _ = LanguageCntrl.SelectedLanguage;
+        yield return null;
         var sample = LanguageCntrl.LangParseTxt(LanguageCntrl.getLanguageJSON(), "downloader_message") + " 0123456789 /";
         var font = LanguageCntrl.LanguageFont;
         var host = EngineHost.Current;
         var downloads = AppController.InternetAvailable && ApiController.HasServer;
         var scale = CanvasScaler.ScaleFactor(LayoutReference, LayoutMatch, host.ScreenSize);
-        new Thread(() =>
+        BackgroundThreads.Start("downloader warm-up", ThreadPriority.BelowNormal, () =>
         {
             try
             {
@@ -62,11 +65,6 @@ public static class DownloaderWarmup
             {
                 // Only a head start: the screen does the same work when it opens and reports its own problems.
             }
-        })
-        {
-            IsBackground = true,
-            Priority = ThreadPriority.BelowNormal,
-            Name = "downloader warm-up",
-        }.Start();
+        });
     }
 }

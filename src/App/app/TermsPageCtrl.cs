@@ -47,10 +47,16 @@ public sealed class TermsPageCtrl : Component, IFillsLabelsAhead
         MoveRight(Bullet, 750);
     }
 
-    /// <summary>The labels as <see cref="SetText"/> fills them, on the page built ahead (a worker), once the copy is loaded.</summary>
-    public void FillLabelsAhead()
+    /// <summary>
+    /// The labels as <see cref="SetText"/> fills them, on the page built ahead (a worker), once the copy is loaded;
+    /// the permissions page's too, which shows after the terms are accepted.
+    /// </summary>
+    public IEnumerable<Text> FillLabelsAhead()
     {
-        if (LanguageCntrl.CopyReady) FillLabels(quiet: true);
+        if (!LanguageCntrl.CopyReady) return [];
+        FillLabels(quiet: true);
+        return new[] { textTermsTitle, termsPrivacy, termsReadMore, termsFindOutMore, termsAnalyticsPolicy, termsAcceptTerms, termsBtnContnue,
+            permissionsTitle, permissionsType, permissionsWarning, permissionsBtnContinue }.OfType<Text>();
     }
 
     private void FillLabels(bool quiet)

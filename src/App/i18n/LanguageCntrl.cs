@@ -247,17 +247,21 @@ public static class LanguageCntrl
 
     /// <summary>
     /// Does once, on any thread, what the first choice of a language spends its time on, and drops the results:
-    /// parsing the language list and the English copy (so their JSON readers are compiled and the files are in the
+    /// parsing the language list, the English copy and a font (so their JSON readers are compiled and the files are in the
     /// system's cache) and naming the system language (the platform's culture list). The choice on the app thread
     /// then finds all that ready. Nothing is kept or logged here; the real load reports its own problems.
     /// </summary>
     public static void WarmChoice(EngineHost host)
     {
         var store = host.Resources;
+        LanguageDictionary? offered = null;
         if (store.Exists("Data/LanguageDictionary") && store.LoadText("Data/LanguageDictionary") is { } list)
-            TolerantJson.Deserialize<LanguageDictionary>(list, out _);
+            offered = TolerantJson.Deserialize<LanguageDictionary>(list, out _);
         if (store.Exists("Lang/" + FallbackCopy) && store.LoadText("Lang/" + FallbackCopy) is { } copy)
             TolerantJson.ParseObject(copy, out _);
+        // The font's reader too (~4 ms the first time), through a font the list names.
+        if (offered?.DefaultLanguage?.font is { } fontName && store.Exists("Fonts/" + fontName) && store.LoadText("Fonts/" + fontName) is { } font)
+            TolerantJson.Deserialize<FontAsset>(font, out _);
         _ = host.Device.SystemLanguageName;
     }
 

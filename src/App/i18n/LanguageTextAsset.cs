@@ -29,10 +29,11 @@ public sealed class LanguageTextAsset : Component, IFillsLabelsAhead
     }
 
     /// <summary>The label as <see cref="Awake"/> fills it, on a screen built ahead (a worker), once the copy is loaded.</summary>
-    public void FillLabelsAhead()
+    public IEnumerable<Text> FillLabelsAhead()
     {
-        if (LanguageCntrl.CopyReady && !string.IsNullOrEmpty(copyId))
-            LanguageCntrl.SetCopy(GetComponent<Text>(), copyId, rightAlign, quiet: true);
+        if (!LanguageCntrl.CopyReady || string.IsNullOrEmpty(copyId) || GetComponent<Text>() is not { } label) return [];
+        LanguageCntrl.SetCopy(label, copyId, rightAlign, quiet: true);
+        return [label];
     }
 
     protected override void OnDestroy() => LanguageCntrl.OnLanguageChanged -= SetText;

@@ -13,11 +13,20 @@ public sealed class ClipFeed : IDisposable
     private long _advanced; // frames moved on since the start, counting loops
     private long _taken;    // frames taken from the decoder since the start
 
+    private readonly Task _displayTouched;
+
     private ClipFeed(ClipStream stream, Texture2D display)
     {
         _stream = stream;
         Display = display;
+        _displayTouched = TouchPixels(display);
     }
+
+    /// <summary>
+    /// The display's pixels come as fresh pages, mapped in by the first write: the first frame's copy took the app
+    /// thread 8-9 ms while other threads mapped memory too. A worker writes them first (transparent, as they are).
+    /// </summary>
+    private static Task TouchPixels(Texture2D display) => Task.Run(() => display.Bitmap.Erase(SKColors.Transparent));
 
     /// <summary>
     /// Opens a clip file, decoded for the size it is drawn at when that is known (see <see cref="ShowAt"/>); null (with
@@ -64,6 +73,7 @@ public sealed class ClipFeed : IDisposable
         }
         if (latest is not null)
         {
+            _displayTouched.Wait();
             // New pixels in place of those the GPU alone keeps: the frame replaces them whole, so they are not read back.
             if (latest.Width != Display.Width || latest.Height != Display.Height || !Display.PixelsInMemory) Display.Resize(latest.Width, latest.Height);
             using (var pixmap = latest.PeekPixels()) pixmap.ReadPixels(Display.Bitmap.Info, Display.Bitmap.GetPixels(), Display.Bitmap.RowBytes);
@@ -93,6 +103,7 @@ public sealed class ClipFeed : IDisposable
 
     public void Dispose()
     {
+        _displayTouched.Wait();
         _stream.Dispose();
         Display.Dispose();
     }

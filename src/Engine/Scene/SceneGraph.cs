@@ -187,7 +187,10 @@ public sealed class SceneGraph
             for (var i = 0; i < list.Count; i++)
             {
                 var c = list[i];
-                if (c.IsAlive && c.StartCalled && c.IsActiveAndEnabled) c.Update();
+                if (!c.IsAlive || !c.StartCalled || !c.IsActiveAndEnabled) continue;
+                var began = FrameTrace.Begins();
+                c.Update();
+                FrameTrace.HookEnded(began, c, "Update");
             }
         }
         finally

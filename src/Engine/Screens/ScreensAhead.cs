@@ -192,8 +192,9 @@ internal sealed class ScreensAhead(AheadWorkers workers)
     }
 
     /// <summary>
-    /// The requests of the labels the screen shows when it opens, as its components that fill labels ahead fill them
-    /// (read with its root scaled as shown); every label is put back as built, so the screen's start fills them itself.
+    /// The requests of the labels the screen shows, as its components that fill labels ahead fill them (read with its
+    /// root scaled as shown): those shown when it opens and those filled for later; every label is put back as built,
+    /// so the screen's start fills them itself.
     /// </summary>
     private static List<TextRequest> LabelsAsShown(Entry entry) =>
         AsShown(entry, tree =>
@@ -202,8 +203,9 @@ internal sealed class ScreensAhead(AheadWorkers workers)
             var built = labels.Select(l => l.CurrentLook).ToList();
             try
             {
-                foreach (var filler in tree.GetComponentsInChildren<IFillsLabelsAhead>()) filler.FillLabelsAhead();
-                return labels.Where(l => l.Enabled && l.Element.ActiveInHierarchy && !string.IsNullOrEmpty(l.Value)).Select(l => l.CurrentRequest()).ToList();
+                var filled = tree.GetComponentsInChildren<IFillsLabelsAhead>().SelectMany(f => f.FillLabelsAhead()).ToHashSet();
+                return labels.Where(l => l.Enabled && (l.Element.ActiveInHierarchy || filled.Contains(l)) && !string.IsNullOrEmpty(l.Value))
+                    .Select(l => l.CurrentRequest()).ToList();
             }
             finally
             {

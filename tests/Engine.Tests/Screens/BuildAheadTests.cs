@@ -27,14 +27,18 @@ public sealed class RowMaker : Component
 public sealed class LabelFiller : Component, IFillsLabelsAhead
 {
     public Engine.Text? Label;
+    /// <summary>A label of a part the screen shows later.</summary>
+    public Engine.Text? Later;
 
-    protected internal override void Start() => FillLabelsAhead();
+    protected internal override void Start() => _ = FillLabelsAhead();
 
-    public void FillLabelsAhead()
+    public IEnumerable<Engine.Text> FillLabelsAhead()
     {
         Label!.Value = "filled by the screen's code";
         Label.BestFit = false;
         Label.FontSize = 30;
+        Later!.Value = "shown later";
+        return [Label, Later];
     }
 }
 
@@ -198,27 +202,29 @@ public sealed class BuildAheadTests : IDisposable
               <Element name="Filled" anchor="0.5,0.5" size="600,200"><Text Value="from the layout" BestFit="true" /></Element>
               <Element name="Plain" anchor="0.5,0.5" pos="0,300" size="600,100"><Text Value="a plain label" /></Element>
               <Element name="Off" active="false" size="600,100"><Text Value="not shown" /></Element>
-              <LabelFiller Label="Filled" />
+              <Element name="Next" active="false"><Element name="Later" size="600,100"><Text Value="" /></Element></Element>
+              <LabelFiller Label="Filled" Later="Next/Later" />
             </Element>
             """);
 
         ScreenManager.BuildAhead("Page");
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (TextRenderer.CachedCount < 2 && waited.Elapsed.TotalSeconds < 20) Thread.Sleep(5);
-        Thread.Sleep(50);
-        Assert.Equal(2, TextRenderer.CachedCount);
+        while (!ScreenManager.IsPreparedAhead("Page") && waited.Elapsed.TotalSeconds < 20) Thread.Sleep(5);
+        Assert.Equal(3, TextRenderer.CachedCount);
 
         var root = ScreenManager.LoadScreen("Page");
         var label = root.Find("Filled")!.GetComponent<Engine.Text>()!;
         Assert.Equal(("from the layout", true), (label.Value, label.BestFit));
         var madeBefore = new Texture2D(1, 1).Id;
         h.Frames();
+        root.Find("Next")!.SetActive(true);
+        h.Frames();
 
         Assert.Equal("filled by the screen's code", label.Value);
         var drawn = h.Host.Frame.LastDrawList.Commands.Select(c => c.Texture).OfType<Texture2D>().ToList();
-        Assert.Equal(2, drawn.Count);
+        Assert.Equal(3, drawn.Count);
         Assert.All(drawn, t => Assert.True(t.Id < madeBefore, $"{t.Name} was rasterised in the frame"));
-        Assert.Equal(2, TextRenderer.CachedCount);
+        Assert.Equal(3, TextRenderer.CachedCount);
     }
 
     private void WaitBuilt(string name)

@@ -247,9 +247,10 @@ public static class LanguageCntrl
 
     /// <summary>
     /// Does once, on any thread, what the first choice of a language spends its time on, and drops the results:
-    /// parsing the language list, the English copy and a font (so their JSON readers are compiled and the files are in the
-    /// system's cache) and naming the system language (the platform's culture list). The choice on the app thread
-    /// then finds all that ready. Nothing is kept or logged here; the real load reports its own problems.
+    /// parsing the language list, the English copy and a font (so their JSON readers are compiled and the files are
+    /// in the system's cache), naming the system language (the platform's culture list) and compiling the choice's
+    /// code. The choice on the app thread then finds all that ready. Nothing is kept or logged here; the real load
+    /// reports its own problems.
     /// </summary>
     public static void WarmChoice(EngineHost host)
     {
@@ -263,6 +264,8 @@ public static class LanguageCntrl
         if (offered?.DefaultLanguage?.font is { } fontName && store.Exists("Fonts/" + fontName) && store.LoadText("Fonts/" + fontName) is { } font)
             TolerantJson.Deserialize<FontAsset>(font, out _);
         _ = host.Device.SystemLanguageName;
+        // And the choice's own code (~2-3 ms of the compiler in that frame).
+        CodeWarmup.CompileTypes([typeof(LanguageCntrl), typeof(LanguageDictionary), typeof(Language)]);
     }
 
     /// <summary>The copy of a language; a copy that is missing or cannot be read gives the English copy.</summary>

@@ -10,9 +10,9 @@ namespace Tamblewick.App;
 /// worker, the language's choice is readied on another, and once it is the language is chosen and the screen's
 /// copy loaded (on the app thread, as copy always is); the spinner's pictures are rasterised with the screen built
 /// ahead; then a worker compiles the layouts of the screen and of the downloads it starts, readies the label font
-/// (looked up, shaped and rasterised at the screen's size) and, when the screen will download, sends one request on
-/// the loopback through the app's HTTP client, so the frames that open the screen and start the downloads do not
-/// wait for that.
+/// (looked up, shaped and rasterised at the screen's size), when the screen will download sends one request on the
+/// loopback through the app's HTTP client, and readies the web page reader, so the frames that open the screen (and
+/// the terms page after it) and start the downloads do not wait for that.
 /// </summary>
 public static class DownloaderWarmup
 {
@@ -60,6 +60,9 @@ public static class DownloaderWarmup
                 // Label rasters cached after the host went away (and cleared its labels) are not left behind.
                 if (host.IsDisposed) TextRenderer.ClearCache();
                 if (downloads && !host.IsDisposed) WebRequestWarmup.Run();
+                // The terms and landing screens' policy links read web pages: the reader's first use (~100 methods
+                // compiled) ran beside the terms page's opening frame.
+                if (!host.IsDisposed) HtmlPageReader.WarmUp();
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {

@@ -75,10 +75,22 @@ public static class NextScreens
     {
         var nextScreens = After(screen);
         foreach (var next in nextScreens) ScreenManager.BuildAhead(next, screen == AppStart.FirstScreen || screen == EditorScreen ? AfterStart : TimeSpan.Zero);
-        // The editor's rows and avatar load their pictures as it opens: those are parsed ahead too.
+        // The editor's rows and avatar load their pictures as it opens: those are parsed ahead too. The loads are
+        // asked for from a worker: their first call compiled ~2 ms of code in the frame that opened the screen.
         if (!nextScreens.Contains(EditorScreen)) return;
-        ScreenManager.LoadPicturesAhead(AvatarEditorUI.PicturesLoadedFirst());
-        ScreenManager.LoadOwnPicturesAhead(AvatarDisplay.PicturesShownFirst(AppController.UserAvatar), EditorScreen, AvatarFitter.EditingPixelSize);
+        var (rowPictures, avatarPictures) = (AvatarEditorUI.PicturesLoadedFirst(), AvatarDisplay.PicturesShownFirst(AppController.UserAvatar));
+        ScreenManager.WorkAhead("editor pictures ahead", TimeSpan.Zero, () =>
+        {
+            try
+            {
+                ScreenManager.LoadPicturesAhead(rowPictures);
+                ScreenManager.LoadOwnPicturesAhead(avatarPictures, EditorScreen, AvatarFitter.EditingPixelSize);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Only a head start: the editor loads what it does not find.
+            }
+        });
     }
 
     /// <summary>Runs the work on the app thread after the delay, unless another screen was loaded meanwhile.</summary>

@@ -5,10 +5,10 @@ namespace Tamblewick.Engine;
 /// <summary>
 /// Where a slow frame's time goes. Off unless the environment variable TW_FRAME_TRACE is set; then every frame
 /// longer than 8 ms (or TW_FRAME_TRACE_MS) on the app thread writes one line to standard error (starting with
-/// "[frame]"): the frame count, the current screen, the milliseconds of each step of the frame, the methods the JIT
-/// compiled in it (all threads; "from N": the count before it, to find them in the list the runtime writes with
-/// DOTNET_JitStdOutFile and DOTNET_JitDisasmSummary=1), the app thread's time compiling, and how long garbage
-/// collections paused it; every component hook and first raster of 1 ms or more writes a line too ("[hook]",
+/// "[frame]"): the frame count, the current screen, its milliseconds and those the app thread ran on a core (Linux),
+/// the milliseconds of each step of the frame, the methods the JIT compiled in it (all threads; "from N": the count
+/// before it, to find them in the list the runtime writes with DOTNET_JitStdOutFile and DOTNET_JitDisasmSummary=1),
+/// the app thread's time compiling, and how long garbage collections paused it; every component hook and first raster of 1 ms or more writes a line too ("[hook]",
 /// "[raster]", "[text]"). Every frame in which a garbage collection
 /// ran writes a "[gc]" line (as do collections between frames): which generation, its pause, what it kept, and how much the app thread and all threads
 /// allocated since the collection before; a frame whose app-thread allocations reach 1 MB writes an "[alloc]" line.
@@ -40,7 +40,31 @@ public static class FrameTrace
         _jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         _paused = GC.GetTotalPauseDuration();
         _appAllocated = GC.GetAllocatedBytesForCurrentThread();
+        _cpuAtStart = ThreadCpuMs();
     }
+
+    private static double _cpuAtStart;
+
+    /// <summary>
+    /// The calling thread's CPU time in milliseconds (Linux; 0 elsewhere): a slow frame that ran much less than it
+    /// lasted waited for a core, a lock or the disk, not for its own work.
+    /// </summary>
+    private static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        try
+        {
+            return clock_gettime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+    private readonly record struct TimeSpec(long Seconds, long Nanoseconds);
+    [System.Runtime.InteropServices.DllImport("libc")] private static extern int clock_gettime(int clock, out TimeSpec time);
 
     /// <summary>Ends the step that ran since the last mark.</summary>
     public static void Step(string name)
@@ -86,7 +110,8 @@ public static class FrameTrace
         var jitted = System.Runtime.JitInfo.GetCompiledMethodCount() - _jitted;
         var jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _jitTime).TotalMilliseconds;
         var paused = (GC.GetTotalPauseDuration() - _paused).TotalMilliseconds;
-        Console.Error.WriteLine($"[frame] #{frame} {screen} {total:F1} ms: {steps}; {jitted} methods JIT (from {_jitted}; app thread compiling {jitMs:F1} ms); GC paused {paused:F1} ms; app thread allocated {appMb:F1} MB");
+        var ran = ThreadCpuMs() - _cpuAtStart;
+        Console.Error.WriteLine($"[frame] #{frame} {screen} {total:F1} ms (on a core {ran:F1}): {steps}; {jitted} methods JIT (from {_jitted}; app thread compiling {jitMs:F1} ms); GC paused {paused:F1} ms; app thread allocated {appMb:F1} MB");
     }
 
     /// <summary>A line for the collections since the last look, with what was allocated before them.</summary>

@@ -8,9 +8,9 @@ namespace Tamblewick.Engine;
 /// "[frame]"): the frame count, the current screen, its milliseconds and those the app thread ran on a core (Linux),
 /// the milliseconds of each step of the frame, the methods the JIT compiled in it (all threads; "from N": the count
 /// before it, to find them in the list the runtime writes with DOTNET_JitStdOutFile and DOTNET_JitDisasmSummary=1),
-/// the app thread's time compiling, and how long garbage collections paused it; every component hook and first raster of 1 ms or more writes a line too ("[hook]",
-/// "[raster]", "[text]"). Every frame in which a garbage collection
-/// ran writes a "[gc]" line (as do collections between frames): which generation, its pause, what it kept, and how much the app thread and all threads
+/// the app thread's time compiling, and how long garbage collections paused it; every component hook and first
+/// raster of 1 ms or more writes a line too ("[hook]", "[raster]", "[text]"). Every frame in which a garbage
+/// collection ran writes a "[gc]" line (as do collections between frames): which generation, its pause, what it kept, and how much the app thread and all threads
 /// allocated since the collection before; a frame whose app-thread allocations reach 1 MB writes an "[alloc]" line.
 /// Costs nothing when it is off.
 /// </summary>

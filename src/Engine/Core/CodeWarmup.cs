@@ -30,6 +30,7 @@ public static class CodeWarmup
         var thread = new Thread(() =>
         {
             // Start-up (first frame, splash) has the machine first.
+            BackgroundThreads.LowerOwnPriority();
             Thread.Sleep(StartDelay);
             Compile(assemblies);
         })

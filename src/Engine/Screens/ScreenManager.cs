@@ -104,6 +104,16 @@ public static class ScreenManager
         _ahead.PrepareTexts(ScreenFolder + name, texts, font, EngineHost.Current.Resources);
 
     /// <summary>
+    /// What the named screen's code will show in instances of a template it puts under a parent as it opens (a row of
+    /// buttons): the template's own pictures, the pictures of those keys in its image at that path and the captions in its
+    /// label at that path (in the font given, none: the label's own), rasterised ahead on a worker at the size an
+    /// instance under that parent draws them, when the screen is built or being built ahead.
+    /// </summary>
+    public static void PrepareTemplateAhead(string name, Func<Element, (Element Parent, Template Template)?> place, string imagePath,
+        IReadOnlyList<string> pictureKeys, string labelPath, IReadOnlyList<string> captions, FontAsset? font) =>
+        _ahead.PrepareTemplate(ScreenFolder + name, place, imagePath, pictureKeys, labelPath, captions, font, EngineHost.Current.Resources);
+
+    /// <summary>
     /// Pictures a screen's code will load as it opens (row icons, thumbnails): read and parsed into the resource
     /// cache on a worker now, so its loads find them ready. Keys with no resource are skipped.
     /// </summary>

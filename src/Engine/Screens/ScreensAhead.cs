@@ -134,6 +134,66 @@ internal sealed class ScreensAhead(AheadWorkers workers)
     }
 
     /// <summary>
+    /// Once the layout's tree is built ahead (now or later), rasterises on a worker what instances of a template will
+    /// show when the screen's code puts them under a parent as it opens (a row of buttons): the template's own pictures,
+    /// the pictures of those keys in its image at that path and the captions in its label at that path, in the font given or
+    /// the label's own, all at the size one instance under that parent draws them. The instance is made off the tree
+    /// and dropped, so the tree is as built. Nothing when no tree is built or being built, or no parent is found.
+    /// </summary>
+    public void PrepareTemplate(string key, Func<Element, (Element Parent, Template Template)?> place, string imagePath,
+        IReadOnlyList<string> pictureKeys, string labelPath, IReadOnlyList<string> captions, FontAsset? font, ResourceStore store)
+    {
+        Entry? entry;
+        lock (_built) _built.TryGetValue(key, out entry);
+        if (entry is null || entry.StoreVersion != store.CacheVersion) return;
+        workers.Run("screen ahead template", () =>
+        {
+            try
+            {
+                while (!entry.Done && !workers.IsClosed) Thread.Sleep(5);
+                if (workers.IsClosed) return;
+                var pictures = new List<Sprite>();
+                foreach (var pictureKey in pictureKeys)
+                    if (store.Load<Sprite>(pictureKey) is { } sprite) pictures.Add(sprite);
+                var requests = new List<TextRequest>();
+                var rasters = AsShown(entry, tree =>
+                {
+                    var found = new List<(SvgPicture, RasterView)>();
+                    if (place(tree) is not var (parent, template) || !LayoutInstantiator.TryPrepare(template.Key, store)) return found;
+                    var instance = LayoutInstantiator.Instantiate(LayoutLibrary.Get(template.Key, store), store);
+                    instance.SetParent(parent);
+                    try
+                    {
+                        var images = ShownPictures(instance).ToList();
+                        if (instance.Find(imagePath)?.GetComponent<Image>() is { } image)
+                            foreach (var picture in pictures) images.Add((image, picture));
+                        foreach (var (shown, sprite) in images)
+                            if (shown.TryRasterView(sprite, out var svg, out var view)) found.Add((svg, view));
+                        if (instance.Find(labelPath)?.GetComponent<Text>() is { } label)
+                            foreach (var caption in captions)
+                                if (caption.Length > 0) requests.Add(label.CurrentRequest() with { Text = caption, Font = font ?? label.Font });
+                    }
+                    finally
+                    {
+                        instance.DetachFromParentList();
+                    }
+                    return found;
+                }, []);
+                Paint(rasters);
+                foreach (var request in requests)
+                {
+                    if (workers.IsClosed) return;
+                    TextRenderer.Render(request);
+                }
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Only a head start, as above.
+            }
+        });
+    }
+
+    /// <summary>
     /// Once the layout's tree is built ahead (waiting for a build still running), what the function reads from it with
     /// its root scaled as shown. None when no tree is built or being built, its build failed, or a load took it.
     /// </summary>

@@ -107,6 +107,29 @@ public sealed class AvatarEditorUI : Component
         return keys;
     }
 
+    /// <summary>
+    /// Readies the rows the editor opens with while its tree is built ahead: the body tab's layer buttons (frames,
+    /// locks, icons and captions, in the language's font) and a colour button, rasterised on a worker at the size
+    /// one button of each row draws them, so the frame that opens the editor paints none of them.
+    /// </summary>
+    public static void PrepareOpeningRowsAhead(string screen)
+    {
+        var layers = CategoryLayers[AVATAR_CATEGORY.SELF];
+        var icons = layers.Select(AvatarAssetDictionary.AvatarLayerThumbKey).ToList();
+        var captions = layers.Select(l => LanguageCntrl.ShownCopy(LayerCopyId(l))).ToList();
+        var font = LanguageCntrl.LanguageFont;
+        ScreenManager.PrepareTemplateAhead(screen, tree => RowAhead(tree, ui => (ui.ScrollContainerLayers, ui.LayerButtonTemplate)),
+            "Frame/thumbnail", icons, "Label", captions, font);
+        ScreenManager.PrepareTemplateAhead(screen, tree => RowAhead(tree, ui => (ui.ScrollContainerColours, ui.ColourButtonTemplate)),
+            "", [], "", [], font);
+    }
+
+    private static (Element Parent, Template Template)? RowAhead(Element tree, Func<AvatarEditorUI, (ScrollRect? Scroll, Template? Template)> row) =>
+        tree.GetComponentInChildren<AvatarEditorUI>(includeInactive: true) is { } ui && row(ui) is ({ } scroll, { } template) &&
+        ButtonContainer(scroll) is { } container
+            ? (container.Element, template)
+            : null;
+
     public AVATAR_CATEGORY ActiveCategory => _activeCategory;
     public AVATAR_LAYER ActiveLayer => _activeLayer;
     public string? ActiveCampaign => _activeCampaign;

@@ -75,9 +75,9 @@ public static class NextScreens
     {
         var nextScreens = After(screen);
         foreach (var next in nextScreens) ScreenManager.BuildAhead(next, screen == AppStart.FirstScreen || screen == EditorScreen ? AfterStart : TimeSpan.Zero);
-        // The editor's rows and avatar load their pictures as it opens: those are parsed ahead too, and its rows are
-        // rasterised ahead. The loads are
-        // asked for from a worker: their first call compiled ~2 ms of code in the frame that opened the screen.
+        // The editor's rows and avatar load their pictures as it opens: those are parsed ahead too, and what it opens
+        // with is rasterised ahead. All is asked for from a worker: the first calls compiled ~2 ms of code in the
+        // frame that opened the screen.
         if (!nextScreens.Contains(EditorScreen)) return;
         var (rowPictures, avatarPictures) = (AvatarEditorUI.PicturesLoadedFirst(), AvatarDisplay.PicturesShownFirst(AppController.UserAvatar));
         ScreenManager.WorkAhead("editor pictures ahead", TimeSpan.Zero, () =>
@@ -85,7 +85,7 @@ public static class NextScreens
             try
             {
                 ScreenManager.LoadPicturesAhead(rowPictures);
-                AvatarEditorUI.PrepareOpeningRowsAhead(EditorScreen);
+                AvatarEditorUI.PrepareOpeningAhead(EditorScreen);
                 ScreenManager.LoadOwnPicturesAhead(avatarPictures, EditorScreen, AvatarFitter.EditingPixelSize);
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)

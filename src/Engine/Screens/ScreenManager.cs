@@ -114,6 +114,15 @@ public static class ScreenManager
         _ahead.PrepareTemplate(ScreenFolder + name, place, imagePath, pictureKeys, labelPath, captions, font, EngineHost.Current.Resources);
 
     /// <summary>
+    /// What the named screen shows once its code has set up its first look (its labels filled, parts hidden, sizes
+    /// fitted to the labels): when the screen is built or being built ahead, a second instance of its layout has its
+    /// labels filled ahead and is set up by the action given, on a worker, and the pictures and labels it shows are
+    /// rasterised at the size they will be drawn; it is then dropped.
+    /// </summary>
+    public static void PrepareOpeningAhead(string name, Action<Element> setUp) =>
+        _ahead.PrepareOpening(ScreenFolder + name, setUp, EngineHost.Current.Resources);
+
+    /// <summary>
     /// Pictures a screen's code will load as it opens (row icons, thumbnails): read and parsed into the resource
     /// cache on a worker now, so its loads find them ready. Keys with no resource are skipped.
     /// </summary>

@@ -194,6 +194,46 @@ internal sealed class ScreensAhead(AheadWorkers workers)
     }
 
     /// <summary>
+    /// Once the layout's tree is built ahead (now or later), builds a second instance of the layout on a worker, fills
+    /// its labels as its components that fill labels ahead do, lets the caller set it up as the screen's code will as
+    /// it opens (parts hidden, sizes fitted to the labels), and rasterises the pictures and labels it then shows, as shown. The instance is dropped: the tree built ahead is
+    /// left as built. Nothing when no tree is built or being built, or its build failed.
+    /// </summary>
+    public void PrepareOpening(string key, Action<Element> setUp, ResourceStore store)
+    {
+        Entry? entry;
+        lock (_built) _built.TryGetValue(key, out entry);
+        if (entry is null || entry.StoreVersion != store.CacheVersion) return;
+        workers.Run("screen ahead opening", () =>
+        {
+            try
+            {
+                while (!entry.Done && !workers.IsClosed) Thread.Sleep(5);
+                if (workers.IsClosed || entry.Tree is null) return;
+                var opening = LayoutInstantiator.Instantiate(LayoutLibrary.Get(key, store), store);
+                foreach (var filler in opening.GetComponentsInChildren<IFillsLabelsAhead>()) _ = filler.FillLabelsAhead().Count();
+                setUp(opening);
+                var (rasters, requests) = Scaled(opening, tree =>
+                {
+                    var found = new List<(SvgPicture, RasterView)>();
+                    foreach (var (image, sprite) in ShownPictures(tree))
+                        if (image.TryRasterView(sprite, out var picture, out var view)) found.Add((picture, view));
+                    var labels = new List<TextRequest>();
+                    foreach (var label in tree.GetComponentsInChildren<Text>())
+                        if (label.Enabled && label.CurrentRequest() is { Text.Length: > 0 } request) labels.Add(request);
+                    return (found, labels);
+                });
+                Paint(rasters);
+                PaintLabels(requests);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Only a head start, as above.
+            }
+        });
+    }
+
+    /// <summary>
     /// Once the layout's tree is built ahead (waiting for a build still running), what the function reads from it with
     /// its root scaled as shown. None when no tree is built or being built, its build failed, or a load took it.
     /// </summary>
@@ -226,23 +266,26 @@ internal sealed class ScreensAhead(AheadWorkers workers)
     private static T AsShown<T>(Entry entry, Func<Element, T> read, T none)
     {
         lock (entry)
+            return entry.Taken || entry.Tree is not { } tree ? none : Scaled(tree, read);
+    }
+
+    /// <summary>Reads a detached tree with its root scaled as its canvas scaler will scale it; the scale is put back.</summary>
+    private static T Scaled<T>(Element tree, Func<Element, T> read)
+    {
+        var root = tree.RectTransform;
+        var built = root.LocalScale;
+        if (tree.GetComponent<CanvasScaler>() is { } scaler)
         {
-            if (entry.Taken || entry.Tree is not { } tree) return none;
-            var root = tree.RectTransform;
-            var built = root.LocalScale;
-            if (tree.GetComponent<CanvasScaler>() is { } scaler)
-            {
-                var s = scaler.ScaleFactorFor(EngineHost.Current.ScreenSize);
-                root.LocalScale = new System.Numerics.Vector2(s, s);
-            }
-            try
-            {
-                return read(tree);
-            }
-            finally
-            {
-                root.LocalScale = built;
-            }
+            var s = scaler.ScaleFactorFor(EngineHost.Current.ScreenSize);
+            root.LocalScale = new System.Numerics.Vector2(s, s);
+        }
+        try
+        {
+            return read(tree);
+        }
+        finally
+        {
+            root.LocalScale = built;
         }
     }
 

@@ -108,12 +108,14 @@ public sealed class AvatarEditorUI : Component
     }
 
     /// <summary>
-    /// Readies the rows the editor opens with while its tree is built ahead: the body tab's layer buttons (frames,
-    /// locks, icons and captions, in the language's font) and a colour button, rasterised on a worker at the size
-    /// one button of each row draws them, so the frame that opens the editor paints none of them.
+    /// Readies what the editor opens with while its tree is built ahead: its labels in the language and the tabs
+    /// fitted to them, the body tab's layer buttons (frames, locks, icons and captions, in the language's font) and a
+    /// colour button, rasterised on workers at the size they are drawn, so the frame that opens the editor paints none
+    /// of them.
     /// </summary>
-    public static void PrepareOpeningRowsAhead(string screen)
+    public static void PrepareOpeningAhead(string screen)
     {
+        ScreenManager.PrepareOpeningAhead(screen, SetUpFirstLook);
         var layers = CategoryLayers[AVATAR_CATEGORY.SELF];
         var icons = layers.Select(AvatarAssetDictionary.AvatarLayerThumbKey).ToList();
         var captions = layers.Select(l => LanguageCntrl.ShownCopy(LayerCopyId(l))).ToList();
@@ -122,6 +124,17 @@ public sealed class AvatarEditorUI : Component
             "Frame/thumbnail", icons, "Label", captions, font);
         ScreenManager.PrepareTemplateAhead(screen, tree => RowAhead(tree, ui => (ui.ScrollContainerColours, ui.ColourButtonTemplate)),
             "", [], "", [], font);
+    }
+
+    /// <summary>
+    /// Gives an instance of the editor's layout that will not wake, its labels filled, the look its start gives it:
+    /// the power selector hidden and the tabs fitted to their labels (see <see cref="Start"/>).
+    /// </summary>
+    private static void SetUpFirstLook(Element tree)
+    {
+        if (tree.GetComponentInChildren<AvatarEditorUI>(includeInactive: true) is not { } ui) return;
+        ui.AvatarPowerSelector?.Element.SetActive(false);
+        foreach (var tab in tree.GetComponentsInChildren<CategoryTabFitter>()) tab.Fit();
     }
 
     private static (Element Parent, Template Template)? RowAhead(Element tree, Func<AvatarEditorUI, (ScrollRect? Scroll, Template? Template)> row) =>

@@ -77,61 +77,27 @@ internal sealed class ScreensAhead(AheadWorkers workers)
     /// those paths draw it (a picture the screen's code will show there when it opens). Nothing when no tree is built
     /// or being built, or a path names no image.
     /// </summary>
-    public void PrepareRaster(string key, string spriteKey, IReadOnlyList<string> imagePaths, ResourceStore store)
-    {
-        Entry? entry;
-        lock (_built) _built.TryGetValue(key, out entry);
-        if (entry is null || entry.StoreVersion != store.CacheVersion) return;
-        workers.Run("screen ahead raster", () =>
+    public void PrepareRaster(string key, string spriteKey, IReadOnlyList<string> imagePaths, ResourceStore store) =>
+        OnceBuilt(key, store, "screen ahead raster", entry =>
         {
-            try
-            {
-                if (store.Load<Sprite>(spriteKey) is not { } sprite) return;
-                while (!entry.Done && !workers.IsClosed) Thread.Sleep(5);
-                Paint(RastersAsShown(entry, t => imagePaths.Select(p => t.Find(p)?.GetComponent<Image>()).OfType<Image>().Select(i => (i, (Sprite?)sprite))));
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                // Only a head start, as above.
-            }
+            if (store.Load<Sprite>(spriteKey) is not { } sprite) return;
+            Paint(RastersAsShown(entry, t => imagePaths.Select(p => t.Find(p)?.GetComponent<Image>()).OfType<Image>().Select(i => (i, (Sprite?)sprite))));
         });
-    }
 
     /// <summary>
     /// Once the layout's tree is built ahead (now or later), rasterises texts on a worker in the labels at those paths,
     /// at the size and fit each label draws them, in the font given or the label's own (texts the screen's code will
     /// show there when it opens). Nothing when no tree is built or being built, or a path names no label.
     /// </summary>
-    public void PrepareTexts(string key, IReadOnlyList<(string LabelPath, string Text)> texts, FontAsset? font, ResourceStore store)
-    {
-        Entry? entry;
-        lock (_built) _built.TryGetValue(key, out entry);
-        if (entry is null || entry.StoreVersion != store.CacheVersion) return;
-        workers.Run("screen ahead texts", () =>
+    public void PrepareTexts(string key, IReadOnlyList<(string LabelPath, string Text)> texts, FontAsset? font, ResourceStore store) =>
+        OnceBuilt(key, store, "screen ahead texts", entry => PaintLabels(AsShown(entry, tree =>
         {
-            try
-            {
-                while (!entry.Done && !workers.IsClosed) Thread.Sleep(5);
-                var requests = AsShown(entry, tree =>
-                {
-                    var found = new List<TextRequest>();
-                    foreach (var (path, text) in texts)
-                        if (text.Length > 0 && tree.Find(path)?.GetComponent<Text>() is { } label)
-                            found.Add(label.CurrentRequest() with { Text = text, Font = font ?? label.Font });
-                    return found;
-                }, []);
-                foreach (var request in requests)
-                {
-                    if (workers.IsClosed) return;
-                    TextRenderer.Render(request);
-                }
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                // Only a head start, as above.
-            }
-        });
-    }
+            var found = new List<TextRequest>();
+            foreach (var (path, text) in texts)
+                if (text.Length > 0 && tree.Find(path)?.GetComponent<Text>() is { } label)
+                    found.Add(label.CurrentRequest() with { Text = text, Font = font ?? label.Font });
+            return found;
+        }, [])));
 
     /// <summary>
     /// Once the layout's tree is built ahead (now or later), rasterises on a worker what instances of a template will
@@ -141,94 +107,81 @@ internal sealed class ScreensAhead(AheadWorkers workers)
     /// and dropped, so the tree is as built. Nothing when no tree is built or being built, or no parent is found.
     /// </summary>
     public void PrepareTemplate(string key, Func<Element, (Element Parent, Template Template)?> place, string imagePath,
-        IReadOnlyList<string> pictureKeys, string labelPath, IReadOnlyList<string> captions, FontAsset? font, ResourceStore store)
-    {
-        Entry? entry;
-        lock (_built) _built.TryGetValue(key, out entry);
-        if (entry is null || entry.StoreVersion != store.CacheVersion) return;
-        workers.Run("screen ahead template", () =>
+        IReadOnlyList<string> pictureKeys, string labelPath, IReadOnlyList<string> captions, FontAsset? font, ResourceStore store) =>
+        OnceBuilt(key, store, "screen ahead template", entry =>
         {
-            try
+            var pictures = new List<Sprite>();
+            foreach (var pictureKey in pictureKeys)
+                if (store.Load<Sprite>(pictureKey) is { } sprite) pictures.Add(sprite);
+            var requests = new List<TextRequest>();
+            Paint(AsShown(entry, tree =>
             {
-                while (!entry.Done && !workers.IsClosed) Thread.Sleep(5);
-                if (workers.IsClosed) return;
-                var pictures = new List<Sprite>();
-                foreach (var pictureKey in pictureKeys)
-                    if (store.Load<Sprite>(pictureKey) is { } sprite) pictures.Add(sprite);
-                var requests = new List<TextRequest>();
-                var rasters = AsShown(entry, tree =>
+                if (place(tree) is not var (parent, template) || !LayoutInstantiator.TryPrepare(template.Key, store)) return [];
+                var instance = LayoutInstantiator.Instantiate(LayoutLibrary.Get(template.Key, store), store);
+                // Sizes are read while the instance hangs under the parent; then it leaves the tree.
+                instance.SetParent(parent);
+                try
                 {
-                    var found = new List<(SvgPicture, RasterView)>();
-                    if (place(tree) is not var (parent, template) || !LayoutInstantiator.TryPrepare(template.Key, store)) return found;
-                    var instance = LayoutInstantiator.Instantiate(LayoutLibrary.Get(template.Key, store), store);
-                    instance.SetParent(parent);
-                    try
-                    {
-                        var images = ShownPictures(instance).ToList();
-                        if (instance.Find(imagePath)?.GetComponent<Image>() is { } image)
-                            foreach (var picture in pictures) images.Add((image, picture));
-                        foreach (var (shown, sprite) in images)
-                            if (shown.TryRasterView(sprite, out var svg, out var view)) found.Add((svg, view));
-                        if (instance.Find(labelPath)?.GetComponent<Text>() is { } label)
-                            foreach (var caption in captions)
-                                if (caption.Length > 0) requests.Add(label.CurrentRequest() with { Text = caption, Font = font ?? label.Font });
-                    }
-                    finally
-                    {
-                        instance.DetachFromParentList();
-                    }
-                    return found;
-                }, []);
-                Paint(rasters);
-                foreach (var request in requests)
-                {
-                    if (workers.IsClosed) return;
-                    TextRenderer.Render(request);
+                    var images = ShownPictures(instance).ToList();
+                    if (instance.Find(imagePath)?.GetComponent<Image>() is { } image)
+                        foreach (var picture in pictures) images.Add((image, picture));
+                    if (instance.Find(labelPath)?.GetComponent<Text>() is { } label)
+                        foreach (var caption in captions)
+                            if (caption.Length > 0) requests.Add(label.CurrentRequest() with { Text = caption, Font = font ?? label.Font });
+                    return Views(images);
                 }
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                // Only a head start, as above.
-            }
+                finally
+                {
+                    instance.DetachFromParentList();
+                }
+            }, []));
+            PaintLabels(requests);
         });
-    }
 
     /// <summary>
     /// Once the layout's tree is built ahead (now or later), builds a second instance of the layout on a worker, fills
     /// its labels as its components that fill labels ahead do, lets the caller set it up as the screen's code will as
-    /// it opens (parts hidden, sizes fitted to the labels), and rasterises the pictures and labels it then shows, as shown. The instance is dropped: the tree built ahead is
-    /// left as built. Nothing when no tree is built or being built, or its build failed.
+    /// it opens (parts hidden, sizes fitted to the labels), and rasterises the pictures and labels it then shows, as shown.
+    /// The instance is dropped: the tree built ahead is left as built. Nothing when no tree is built or being built, or
+    /// its build failed.
     /// </summary>
-    public void PrepareOpening(string key, Action<Element> setUp, ResourceStore store)
+    public void PrepareOpening(string key, Action<Element> setUp, ResourceStore store) =>
+        OnceBuilt(key, store, "screen ahead opening", entry =>
+        {
+            if (entry.Tree is null) return;
+            var opening = LayoutInstantiator.Instantiate(LayoutLibrary.Get(key, store), store);
+            foreach (var filler in opening.GetComponentsInChildren<IFillsLabelsAhead>()) _ = filler.FillLabelsAhead().Count();
+            setUp(opening);
+            var (rasters, requests) = Scaled(opening, tree =>
+            {
+                var labels = new List<TextRequest>();
+                foreach (var label in tree.GetComponentsInChildren<Text>())
+                    if (label.Enabled && label.CurrentRequest() is { Text.Length: > 0 } request) labels.Add(request);
+                return (Views(ShownPictures(tree)), labels);
+            });
+            Paint(rasters);
+            PaintLabels(requests);
+        });
+
+    /// <summary>
+    /// Runs the work on a worker once the layout's tree built ahead is done (waiting for a build still running).
+    /// Nothing when no tree is built or being built, or the host ends first.
+    /// </summary>
+    private void OnceBuilt(string key, ResourceStore store, string name, Action<Entry> work)
     {
         Entry? entry;
         lock (_built) _built.TryGetValue(key, out entry);
         if (entry is null || entry.StoreVersion != store.CacheVersion) return;
-        workers.Run("screen ahead opening", () =>
+        workers.Run(name, () =>
         {
             try
             {
                 while (!entry.Done && !workers.IsClosed) Thread.Sleep(5);
-                if (workers.IsClosed || entry.Tree is null) return;
-                var opening = LayoutInstantiator.Instantiate(LayoutLibrary.Get(key, store), store);
-                foreach (var filler in opening.GetComponentsInChildren<IFillsLabelsAhead>()) _ = filler.FillLabelsAhead().Count();
-                setUp(opening);
-                var (rasters, requests) = Scaled(opening, tree =>
-                {
-                    var found = new List<(SvgPicture, RasterView)>();
-                    foreach (var (image, sprite) in ShownPictures(tree))
-                        if (image.TryRasterView(sprite, out var picture, out var view)) found.Add((picture, view));
-                    var labels = new List<TextRequest>();
-                    foreach (var label in tree.GetComponentsInChildren<Text>())
-                        if (label.Enabled && label.CurrentRequest() is { Text.Length: > 0 } request) labels.Add(request);
-                    return (found, labels);
-                });
-                Paint(rasters);
-                PaintLabels(requests);
+                if (!workers.IsClosed) work(entry);
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
-                // Only a head start, as above.
+                // Only a head start: the screen paints what is still missing when it opens.
             }
         });
     }
@@ -251,13 +204,16 @@ internal sealed class ScreensAhead(AheadWorkers workers)
     /// scaled as its canvas scaler scales it once shown. None once a load took the tree.
     /// </summary>
     private static List<(SvgPicture Picture, RasterView View)> RastersAsShown(Entry entry, Func<Element, IEnumerable<(Image Image, Sprite? Sprite)>> images) =>
-        AsShown(entry, tree =>
-        {
-            var found = new List<(SvgPicture, RasterView)>();
-            foreach (var (image, sprite) in images(tree))
-                if (image.TryRasterView(sprite, out var picture, out var view)) found.Add((picture, view));
-            return found;
-        }, []);
+        AsShown(entry, tree => Views(images(tree)), []);
+
+    /// <summary>The rasters the images will draw (each its own picture, or the one given with it), as they are placed now.</summary>
+    private static List<(SvgPicture Picture, RasterView View)> Views(IEnumerable<(Image Image, Sprite? Sprite)> images)
+    {
+        var found = new List<(SvgPicture, RasterView)>();
+        foreach (var (image, sprite) in images)
+            if (image.TryRasterView(sprite, out var picture, out var view)) found.Add((picture, view));
+        return found;
+    }
 
     /// <summary>
     /// Reads the tree with its root scaled as its canvas scaler will scale it; the scale is put back, so the tree is

@@ -90,8 +90,6 @@ public sealed class EngineHost : IDisposable
     public AnalyticsSink Analytics { get; }
     public FrameBuilder Frame { get; }
     public FrameSchedule Schedule { get; } = new();
-    /// <summary>Textures let go of in a frame (a closing screen's rasters), freed a few at a time in the frames after.</summary>
-    public LaterReleases LaterReleases { get; } = new();
 
     /// <summary>The renderer that draws each frame (GPU in the window, software headless); none draws nothing.</summary>
     public IRenderer? Renderer { get; set; }
@@ -137,7 +135,6 @@ public sealed class EngineHost : IDisposable
         var activity = HasActivity();
         if (!activity && !Schedule.IsDue(Clock.Now))
         {
-            LaterReleases.ReleaseAll();
             Schedule.Skipped();
             return false;
         }
@@ -185,7 +182,6 @@ public sealed class EngineHost : IDisposable
         StartTrace.Mark("frame: drawn");
         FrameTrace.Step("render");
         Tasks.ResumeEndOfFrameTasks();
-        LaterReleases.ReleaseSome(Clock.FrameCount);
         FlushReleasedTextures();
         FrameTrace.Step("end");
         Schedule.Built(changed: forced || !Frame.SameAsPrevious);
@@ -232,7 +228,6 @@ public sealed class EngineHost : IDisposable
         Scene.Clear();
         MainThread.Close();
         MainThread.RunPending();
-        LaterReleases.ReleaseAll();
         Renderer?.Dispose();
         Renderer = null;
         PictureCache.HostEnded(this);

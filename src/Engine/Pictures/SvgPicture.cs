@@ -410,19 +410,9 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
                 var r = _rasters[i];
                 if (r.Frame == long.MinValue || r == kept) continue;
                 _rasters.RemoveAt(i);
-                ReleaseAfterFrame(r.Texture);
+                r.Texture.Dispose();
             }
         }
-    }
-
-    /// <summary>
-    /// Frees a raster taken out of the cache after this frame: none can draw it any more, and freeing the closing
-    /// screen's sizes would otherwise cost the frame that opens the next screen.
-    /// </summary>
-    private static void ReleaseAfterFrame(Texture2D texture)
-    {
-        if (EngineHost.HasCurrent) EngineHost.Current.LaterReleases.Add(texture, EngineHost.Current.Clock.FrameCount);
-        else texture.Dispose();
     }
 
     /// <summary>The host's frame number; without a host every call counts as a frame of its own.</summary>

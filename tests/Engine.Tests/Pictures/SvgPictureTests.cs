@@ -135,60 +135,6 @@ public sealed class SvgPictureTests : IDisposable
     }
 
     [Fact]
-    public void The_closing_screens_sizes_are_freed_a_few_a_frame_after_the_frame_that_opens_the_next_screen_and_none_outlives_the_host()
-    {
-        const int pictures = LaterReleases.PerFrame + 2;
-        var mark = LivePictures.Mark();
-        using (var h = new Tamblewick.Engine.Tests.UI.LayoutHost(new System.Numerics.Vector2(540, 960), draw: true))
-        {
-            var first = new System.Text.StringBuilder("<Element name='First'><Canvas />");
-            for (var i = 0; i < pictures; i++)
-            {
-                h.Resource($"UI/art{i}.svg", HalfRedHalfBlue);
-                first.Append($"<Element name='A{i}' anchor='0.5,0.5' size='40,20'><Image Sprite='UI/art{i}' /></Element>");
-                first.Append($"<Element name='B{i}' anchor='0.5,0.5' size='100,50'><Image Sprite='UI/art{i}' /></Element>");
-            }
-            h.Layout("Screens/First", first.Append("</Element>").ToString());
-            h.Layout("Screens/Next", "<Element name='Next'><Canvas /><Element name='A' anchor='0.5,0.5' size='160,80'><Image Sprite='UI/art0' /></Element></Element>");
-            SvgPicture Art(int i) => (SvgPicture)h.Host.Resources.Load<Sprite>($"UI/art{i}")!.Vector!;
-            void DrawBothSizes()
-            {
-                // A size missing is made on a worker while another stands in for it.
-                for (var frame = 0; frame < 500 && Enumerable.Range(0, pictures).Any(i => Art(i).CachedSizeCount < 2); frame++)
-                {
-                    h.Frames();
-                    Thread.Sleep(2);
-                }
-                h.Frames();
-            }
-            ScreenManager.LoadScreen("First");
-            DrawBothSizes();
-
-            // Opened from a frame's callbacks, as a tap opens a screen: that frame frees none of the sizes let go.
-            h.Host.MainThread.Post(() => ScreenManager.LoadScreen("Next"));
-            h.Frames();
-            // One size of each let go as the first screen closed.
-            Assert.Equal(pictures, h.Host.LaterReleases.Count);
-            var shown = Art(0).RasteriseForScreen(160, 80);
-            PictureTestHost.AssertColor(Color.Blue, shown.GetPixel(120, 40));
-            h.Frames();
-            Assert.Equal(pictures - LaterReleases.PerFrame, h.Host.LaterReleases.Count);
-
-            // Back to the first screen before the rest were freed: it draws its sizes anew.
-            h.Host.MainThread.Post(() => ScreenManager.LoadScreen("First"));
-            DrawBothSizes();
-            var again = Art(pictures - 1).RasteriseForScreen(100, 50);
-            PictureTestHost.AssertColor(Color.Blue, again.GetPixel(75, 25));
-
-            // The host ends with sizes still waiting to be freed.
-            h.Host.MainThread.Post(() => ScreenManager.LoadScreen("Next"));
-            h.Frames();
-            Assert.NotEqual(0, h.Host.LaterReleases.Count);
-        }
-        Assert.Empty(LivePictures.Since(mark));
-    }
-
-    [Fact]
     public void RastersHandedOutInTheSameFrameAreNotReleased()
     {
         using var svg = SvgPicture.FromText(HalfRedHalfBlue)!;

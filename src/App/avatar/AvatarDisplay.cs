@@ -47,6 +47,16 @@ public sealed class AvatarDisplay : Component
     /// <summary>How many pictures were put into elements so far (a reused picture counts too).</summary>
     internal int PictureLoadCount { get; private set; }
 
+    /// <summary>The vector pictures the figure shows now (its layers and their overlays that are switched on).</summary>
+    internal List<SvgPicture> ShownVectorPictures()
+    {
+        var shown = new List<SvgPicture>();
+        foreach (var layer in _layerImageMap.Values)
+            foreach (var image in new[] { layer.Base, layer.Colour, layer.Top })
+                if (image.Enabled && image.ActiveSprite?.Vector is SvgPicture svg) shown.Add(svg);
+        return shown;
+    }
+
     /// <summary>The layer image of a layer, for tests and captures.</summary>
     internal LayerImage? GetLayerImage(AVATAR_LAYER layer) => _layerImageMap.GetValueOrDefault(layer);
 

@@ -66,6 +66,17 @@ public sealed partial class AvatarResultsDisplay : Component
             LanguageCntrl.LanguageFont);
     }
 
+    /// <summary>
+    /// Rasterises the figure's pictures ahead at the size the result screen draws its figure, while that screen is
+    /// built ahead: it opens with them ready instead of standing in the editor's size until they are made, which holds
+    /// both sizes as it opens.
+    /// </summary>
+    public static void PrepareFigure(AvatarDisplay shown) =>
+        ScreenManager.PrepareSizedAhead("AvatarCreatorResult", shown.ShownVectorPictures(), tree =>
+            tree.Find("PictureArea/AvatarWrap/AvatarDisplay") is { } figure
+                ? (Math.Max(1, (int)MathF.Round(figure.RectTransform.WorldRect.Width)), Math.Max(1, (int)MathF.Round(figure.RectTransform.WorldRect.Height)))
+                : null);
+
     public void SetPowerType(string powertype)
     {
         if (string.IsNullOrEmpty(powertype))

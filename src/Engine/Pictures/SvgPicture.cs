@@ -118,8 +118,15 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     public void Prepare(RasterView part) => Prepare(part, long.MinValue, -1);
 
     /// <summary>
+    /// Makes the raster of this size for the screen of that number (<see cref="ScreenManager.Loads"/>), the one to
+    /// open next (any thread). When that screen opens, the closing screen's sizes are not kept to stand in.
+    /// </summary>
+    public void PrepareForScreen(int pixelWidth, int pixelHeight, long screen) => Prepare(RasterView.Whole(pixelWidth, pixelHeight), long.MinValue, screen);
+
+    /// <summary>
     /// The same, for a size asked for on screen in the given frame (a raster made for a size that was drawn may stand
-    /// in for others) on the given screen, or <see cref="long.MinValue"/> for one made ahead of its use.
+    /// in for others) on the given screen, or <see cref="long.MinValue"/> for one made ahead of its use (for the given
+    /// screen, -1 for none).
     /// </summary>
     private void Prepare(RasterView asked, long askedFrame, long askedOnScreen)
     {
@@ -133,7 +140,7 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         {
             if (IsDisposed || Covering(view) is not null) { texture.Dispose(); return; }
             // Not trimmed here: another thread may be drawing an older size; the app thread trims on its next use.
-            _rasters.Add(new Raster(view, texture) { Frame = askedFrame, LastUse = ++_uses, AskedOnScreen = askedFrame == long.MinValue ? -1 : askedOnScreen });
+            _rasters.Add(new Raster(view, texture) { Frame = askedFrame, LastUse = ++_uses, AskedOnScreen = askedOnScreen });
         }
     }
 
@@ -394,7 +401,8 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
 
     /// <summary>
     /// The screen that drew this picture is closing: of the sizes it drew only the one drawn last is kept, to stand in
-    /// for the next screen's size until that is made. Sizes made ahead and not drawn yet stay.
+    /// for the next screen's size until that is made, unless a size was made ahead for the next screen. Sizes made
+    /// ahead and not drawn yet stay.
     /// </summary>
     internal void LeaveScreen()
     {
@@ -402,13 +410,18 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         {
             // Plain loops: this runs for every picture in the frame that opens a screen.
             Raster? kept = null;
+            var next = ScreenManager.Loads + 1;
+            var madeForNext = false;
             foreach (var r in _rasters)
-                if (r.Frame != long.MinValue && (kept is null || r.LastUse > kept.LastUse)) kept = r;
+            {
+                if (r.Frame == long.MinValue) madeForNext |= r.AskedOnScreen == next;
+                else if (kept is null || r.LastUse > kept.LastUse) kept = r;
+            }
             if (kept is null) return;
             for (var i = _rasters.Count - 1; i >= 0; i--)
             {
                 var r = _rasters[i];
-                if (r.Frame == long.MinValue || r == kept) continue;
+                if (r.Frame == long.MinValue || (r == kept && !madeForNext)) continue;
                 _rasters.RemoveAt(i);
                 r.Texture.Dispose();
             }

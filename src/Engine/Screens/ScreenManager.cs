@@ -96,6 +96,15 @@ public static class ScreenManager
         _ahead.PrepareRaster(ScreenFolder + name, spriteKey, imagePaths, EngineHost.Current.Resources);
 
     /// <summary>
+    /// Pictures already loaded that the named screen's code will show as it opens, all at one size it reads from the
+    /// screen's tree (a figure the screen takes over from the one closing): rasterised ahead at that size on a worker,
+    /// when the screen is built or being built ahead. They are for the next screen to load: when it opens, the sizes the
+    /// closing screen drew are let go at once, as they need not stand in.
+    /// </summary>
+    public static void PrepareSizedAhead(string name, IReadOnlyList<SvgPicture> pictures, Func<Element, (int Width, int Height)?> drawnSize) =>
+        _ahead.PrepareSized(ScreenFolder + name, pictures, drawnSize, Loads + 1, EngineHost.Current.Resources);
+
+    /// <summary>
     /// Texts the named screen's code will show in some of its labels (by path from the screen's root) once it opens,
     /// in the font given (none: each label's own): rasterised ahead at the size and fit those labels draw them, on a
     /// worker, when the screen is built or being built ahead.

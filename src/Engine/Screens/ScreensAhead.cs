@@ -85,6 +85,20 @@ internal sealed class ScreensAhead(AheadWorkers workers)
         });
 
     /// <summary>
+    /// Once the layout's tree is built ahead (now or later), rasterises pictures already loaded on a worker at the pixel
+    /// size the function reads from the tree as shown (the size the screen's code will draw them at as it opens).
+    /// They are made for the screen of that number, so the closing screen's sizes need not stand in when it opens.
+    /// Nothing when no tree is built or being built, or the function reads no size.
+    /// </summary>
+    public void PrepareSized(string key, IReadOnlyList<SvgPicture> pictures, Func<Element, (int Width, int Height)?> drawnSize, long screen, ResourceStore store) =>
+        OnceBuilt(key, store, "screen ahead sized pictures", entry =>
+        {
+            if (AsShown(entry, drawnSize, null) is not var (w, h)) return;
+            foreach (var picture in pictures)
+                if (!workers.IsClosed) picture.PrepareForScreen(w, h, screen);
+        });
+
+    /// <summary>
     /// Once the layout's tree is built ahead (now or later), rasterises texts on a worker in the labels at those paths,
     /// at the size and fit each label draws them, in the font given or the label's own (texts the screen's code will
     /// show there when it opens). Nothing when no tree is built or being built, or a path names no label.

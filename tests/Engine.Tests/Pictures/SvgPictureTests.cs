@@ -135,6 +135,30 @@ public sealed class SvgPictureTests : IDisposable
     }
 
     [Fact]
+    public void A_size_made_ahead_for_the_next_screen_lets_the_closing_screens_sizes_go_as_it_opens_and_is_the_one_drawn()
+    {
+        using var h = new Tamblewick.Engine.Tests.UI.LayoutHost(new System.Numerics.Vector2(540, 960), draw: true);
+        h.Resource("UI/art.svg", HalfRedHalfBlue);
+        h.Layout("Screens/First", "<Element name='First'><Canvas /><Element name='A' anchor='0.5,0.5' size='100,50'><Image Sprite='UI/art' /></Element></Element>");
+        h.Layout("Screens/Next", "<Element name='Next'><Canvas /><Element name='A' anchor='0.5,0.5' size='160,80'><Image Sprite='UI/art' /></Element></Element>");
+        var art = (SvgPicture)h.Host.Resources.Load<Sprite>("UI/art")!.Vector!;
+        ScreenManager.LoadScreen("First");
+        h.Frames(3);
+        art.PrepareForScreen(160, 80, ScreenManager.Loads + 1);
+        Assert.Equal(2, art.CachedSizeCount);
+
+        ScreenManager.LoadScreen("Next");
+        Assert.Equal(1, art.CachedSizeCount);
+        h.Frames(3);
+
+        // The next screen drew the size made for it, with nothing to stand in and nothing made since.
+        Assert.Equal(1, art.CachedSizeCount);
+        var ahead = art.RasteriseForScreen(160, 80);
+        Assert.Contains(h.Host.Frame.LastDrawList.Commands, c => ReferenceEquals(c.Texture, ahead));
+        PictureTestHost.AssertColor(Color.Blue, ahead.GetPixel(120, 40));
+    }
+
+    [Fact]
     public void RastersHandedOutInTheSameFrameAreNotReleased()
     {
         using var svg = SvgPicture.FromText(HalfRedHalfBlue)!;

@@ -116,6 +116,36 @@ public sealed class BuildAheadTests : IDisposable
     }
 
     [Fact]
+    public void Pictures_already_loaded_are_rasterised_ahead_at_the_size_read_from_the_screen_built_ahead_as_shown()
+    {
+        using var h = new LayoutHost(new System.Numerics.Vector2(540, 960), draw: true);
+        h.Layout("Screens/Result", """
+            <Element name="Result">
+              <Canvas />
+              <CanvasScaler ReferenceResolution="1080,1920" />
+              <Element name="Figure" anchor="0.5,0.5" size="760,950" />
+            </Element>
+            """);
+        const string svg = "<svg xmlns='http://www.w3.org/2000/svg' width='8' height='10'><rect width='8' height='10' fill='#0f0'/></svg>";
+        using var layer = SvgPicture.FromText(svg)!;
+        using var overlay = SvgPicture.FromText(svg)!;
+
+        ScreenManager.BuildAhead("Result");
+        ScreenManager.PrepareSizedAhead("Result", [layer, overlay], tree =>
+            tree.Find("Figure") is { } figure ? ((int)MathF.Round(figure.RectTransform.WorldRect.Width), (int)MathF.Round(figure.RectTransform.WorldRect.Height)) : null);
+        ScreenManager.PrepareSizedAhead("Result", [layer], _ => null);
+        WaitBuilt("Result");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while ((layer.CachedSizeCount == 0 || overlay.CachedSizeCount == 0) && waited.Elapsed.TotalSeconds < 20) Thread.Sleep(5);
+
+        // The size as the screen shows it (scaled by half), not as built: asking for it finds the raster made ahead.
+        Assert.Equal((1, 1), (layer.CachedSizeCount, overlay.CachedSizeCount));
+        layer.Rasterise(380, 475);
+        overlay.Rasterise(380, 475);
+        Assert.Equal((1, 1), (layer.CachedSizeCount, overlay.CachedSizeCount));
+    }
+
+    [Fact]
     public void Pictures_loaded_ahead_for_their_own_users_are_handed_over_once_outside_the_cache_and_dropped_when_not_asked_for_again()
     {
         const string svg = "<svg xmlns='http://www.w3.org/2000/svg' width='4' height='4'><rect width='4' height='4'/></svg>";

@@ -95,7 +95,9 @@ public sealed class AvatarEditorPowerSelect : Component
             matched |= selected;
         }
         if (btnContinue is not null) btnContinue.Interactable = matched;
-        if (matched) AvatarResultsDisplay.PrepareForPowerType(powertype!);
+        if (!matched) return;
+        AvatarResultsDisplay.PrepareForPowerType(powertype!);
+        if (FindObjectOfType<AvatarDisplay>() is { } figure) AvatarResultsDisplay.PrepareFigure(figure);
     }
 
     /// <summary>Leaves the selector without choosing (the close control and the back key).</summary>

@@ -373,9 +373,9 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
 
     /// <summary>
     /// Drops sizes not drawn for a while, sizes drawn only on an earlier screen once this screen draws one (the
-    /// editor's sizes of an avatar the result screen shows smaller), and the least recently used sizes beyond the
-    /// limit, but never one handed out in this frame. A raster prepared ahead and not drawn yet stays until the
-    /// limit needs its place.
+    /// editor's sizes of an avatar the result screen shows smaller), all but the size drawn last once one is made for
+    /// the next screen, and the least recently used sizes beyond the limit, but never one handed out in this frame. A
+    /// raster prepared ahead and not drawn yet stays until the limit needs its place.
     /// </summary>
     private void Trim(long frame)
     {
@@ -383,8 +383,13 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         {
             var screen = ScreenManager.Loads;
             var drawnOnThisScreen = _rasters.Any(r => r.AskedOnScreen == screen);
+            // Once a size is made for the screen that opens next, this screen's other sizes are not needed again: only
+            // the one drawn last stays, to draw until the change.
+            var drawnLast = _rasters.Any(r => r.Frame == long.MinValue && r.AskedOnScreen == screen + 1)
+                ? _rasters.Where(r => r.Frame != long.MinValue).MaxBy(r => r.LastUse)
+                : null;
             foreach (var stale in _rasters.Where(r => r.Frame != long.MinValue && r.Frame != frame &&
-                         (frame - r.Frame > UnusedFrames || (drawnOnThisScreen && r.AskedOnScreen != screen))).ToList())
+                         (frame - r.Frame > UnusedFrames || (drawnOnThisScreen && r.AskedOnScreen != screen) || (drawnLast is not null && r != drawnLast))).ToList())
             {
                 _rasters.Remove(stale);
                 stale.Texture.Dispose();

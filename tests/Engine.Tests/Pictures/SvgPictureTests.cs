@@ -135,7 +135,7 @@ public sealed class SvgPictureTests : IDisposable
     }
 
     [Fact]
-    public void A_size_made_ahead_for_the_next_screen_lets_the_closing_screens_sizes_go_as_it_opens_and_is_the_one_drawn()
+    public void A_size_made_ahead_for_the_next_screen_lets_the_sizes_of_the_screen_before_go_and_is_the_one_drawn_when_it_opens()
     {
         using var h = new Tamblewick.Engine.Tests.UI.LayoutHost(new System.Numerics.Vector2(540, 960), draw: true);
         h.Resource("UI/art.svg", HalfRedHalfBlue);
@@ -144,8 +144,15 @@ public sealed class SvgPictureTests : IDisposable
         var art = (SvgPicture)h.Host.Resources.Load<Sprite>("UI/art")!.Vector!;
         ScreenManager.LoadScreen("First");
         h.Frames(3);
-        art.PrepareForScreen(160, 80, ScreenManager.Loads + 1);
+        art.Rasterise(200, 100); // drawn once larger (a zoom)
+        h.Frames(2);
         Assert.Equal(2, art.CachedSizeCount);
+
+        art.PrepareForScreen(160, 80, ScreenManager.Loads + 1);
+        h.Frames(1);
+        // The first screen keeps only the size it draws now, until it closes.
+        Assert.Equal(2, art.CachedSizeCount);
+        PictureTestHost.AssertColor(Color.Blue, art.RasteriseForScreen(100, 50).GetPixel(75, 25));
 
         ScreenManager.LoadScreen("Next");
         Assert.Equal(1, art.CachedSizeCount);

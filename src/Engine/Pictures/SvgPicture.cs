@@ -121,7 +121,19 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     /// Makes the raster of this size for the screen of that number (<see cref="ScreenManager.Loads"/>), the one to
     /// open next (any thread). When that screen opens, the closing screen's sizes are not kept to stand in.
     /// </summary>
-    public void PrepareForScreen(int pixelWidth, int pixelHeight, long screen) => Prepare(RasterView.Whole(pixelWidth, pixelHeight), long.MinValue, screen);
+    public void PrepareForScreen(int pixelWidth, int pixelHeight, long screen)
+    {
+        Prepare(RasterView.Whole(pixelWidth, pixelHeight), long.MinValue, screen);
+        // The sizes the next screen makes needless go now, on the app thread, where no older size is being drawn (a
+        // picture held still on screen may not be asked for again before the change).
+        if (EngineHost.HasCurrent) EngineHost.Current.MainThread.Post(TrimNow);
+    }
+
+    private void TrimNow()
+    {
+        lock (_lock)
+            if (!IsDisposed) Trim(CurrentFrame());
+    }
 
     /// <summary>
     /// The same, for a size asked for on screen in the given frame (a raster made for a size that was drawn may stand

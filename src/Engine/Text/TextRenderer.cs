@@ -71,9 +71,8 @@ public static class TextRenderer
     /// </summary>
     public static void Prepare(in TextRequest request)
     {
+        if (IsCached(request)) return;
         var key = TextKey.Of(request);
-        lock (Lock)
-            if (Cache.TryGetValue(key, out var node) && !node.Value.Texture.IsReleased) return;
         var texture = Rasterise(request);
         var frame = EngineHost.HasCurrent ? EngineHost.Current.Clock.FrameCount : -1;
         lock (Lock)

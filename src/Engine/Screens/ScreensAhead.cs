@@ -45,17 +45,16 @@ internal sealed class ScreensAhead(AheadWorkers workers)
     }
 
     /// <summary>True when a finished tree of the layout waits to be taken.</summary>
-    public bool IsReady(string key, ResourceStore store)
-    {
-        lock (_built)
-            return _built.TryGetValue(key, out var entry) && entry.Done && entry.Tree is not null && entry.StoreVersion == store.CacheVersion;
-    }
+    public bool IsReady(string key, ResourceStore store) => Waiting(key, store, e => e.Done);
 
     /// <summary>True when a finished tree of the layout waits to be taken with its rasters and templates made.</summary>
-    public bool IsPrepared(string key, ResourceStore store)
+    public bool IsPrepared(string key, ResourceStore store) => Waiting(key, store, e => e.Prepared);
+
+    /// <summary>True when the layout's entry is that far and its tree is still current and built.</summary>
+    private bool Waiting(string key, ResourceStore store, Func<Entry, bool> far)
     {
         lock (_built)
-            return _built.TryGetValue(key, out var entry) && entry.Prepared && entry.Tree is not null && entry.StoreVersion == store.CacheVersion;
+            return _built.TryGetValue(key, out var entry) && far(entry) && entry.Tree is not null && entry.StoreVersion == store.CacheVersion;
     }
 
     /// <summary>The finished tree of the layout, taken (the next call gives none), or none.</summary>

@@ -19,6 +19,7 @@ public sealed class Texture2D : IDisposable
     private int _width;
     private int _height;
     private int _pixelSharers;
+    private Task? _painting;
 
     /// <summary>
     /// A transparent picture. Its pixels come zeroed from the allocator (fresh pages for a large one, touched only
@@ -76,7 +77,32 @@ public sealed class Texture2D : IDisposable
     /// <summary>A name for logs and caches (the resource key or file it came from).</summary>
     public string Name { get; set; } = "";
 
-    public SKBitmap Bitmap => _bitmap ?? PixelsFromGpu();
+    public SKBitmap Bitmap
+    {
+        get
+        {
+            WaitPainted();
+            return _bitmap ?? PixelsFromGpu();
+        }
+    }
+
+    /// <summary>
+    /// Its pixels are being painted on a worker (the first picture of a flattened group, painted while the frame
+    /// that shows it is built and its other pictures copied): whoever reads them waits for the painting first.
+    /// App thread only.
+    /// </summary>
+    internal void PaintedBy(Task painting) => _painting = painting;
+
+    /// <summary>True while a worker is still painting the pixels (see <see cref="PaintedBy"/>).</summary>
+    internal bool IsBeingPainted => _painting is { IsCompleted: false };
+
+    /// <summary>Returns once a painting of the pixels on a worker has ended.</summary>
+    internal void WaitPainted()
+    {
+        if (_painting is not { } painting) return;
+        _painting = null;
+        painting.GetAwaiter().GetResult();
+    }
 
     private SKBitmap PixelsFromGpu()
     {
@@ -90,7 +116,11 @@ public sealed class Texture2D : IDisposable
     /// The pixels for a caller that only copies them, together with whether the caller owns them: the pixels in
     /// memory, or a copy read back from the GPU (on the app thread) while the GPU's stays the only one kept.
     /// </summary>
-    internal (SKBitmap Pixels, bool Owned) PixelsToCopy() => _bitmap is { } kept ? (kept, false) : (ReadBack(), true);
+    internal (SKBitmap Pixels, bool Owned) PixelsToCopy()
+    {
+        WaitPainted();
+        return _bitmap is { } kept ? (kept, false) : (ReadBack(), true);
+    }
 
     private ObjectDisposedException Released() => new($"texture {Id} ({Name}) was released");
 
@@ -113,6 +143,7 @@ public sealed class Texture2D : IDisposable
     /// </summary>
     public bool LeavePixelsWith(Func<SKBitmap?> readBack)
     {
+        WaitPainted();
         if (_bitmap is null || _released || _pixelSharers > 0) return false;
         _bitmap.Dispose();
         _bitmap = null;

@@ -541,6 +541,8 @@ public sealed class SoftwareRenderer : IRenderer
         {
             if (cmd is not { Kind: DrawKind.Quad, Texture: { IsReleased: false } texture }) continue;
             if (_images.TryGetValue(texture.Id, out var cached) && cached.Texture == texture) continue; // kept, or changing pixels
+            // Copied when first drawn, after the others: its painting ends meanwhile.
+            if (texture.IsBeingPainted) continue;
             if (!_fresh.Contains(texture)) _fresh.Add(texture);
         }
         if (_fresh.Count < 2) return;

@@ -84,7 +84,12 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
             (_list, _painted) = (_painted, _list);
             var list = _painted;
             // Painted once every picture of the frame is, before the frame is drawn.
-            if (_picture is null || _picture.Width != w || _picture.Height != h || context.ForCapture)
+            if (_picture is null && !context.ForCapture)
+            {
+                _picture = picture;
+                context.Defer(() => PaintFirst(picture, list));
+            }
+            else if (_picture is null || _picture.Width != w || _picture.Height != h || context.ForCapture)
             {
                 _picture?.Dispose();
                 _picture = picture;
@@ -122,6 +127,25 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
         if (picture.IsReleased) return;
         _changes.Next(list, picture.Width, picture.Height, out _);
         Renderer.RenderInto(picture, list, new RectInt(0, 0, picture.Width, picture.Height));
+        Paints++;
+    }
+
+    /// <summary>
+    /// The first picture is painted on a worker while the app thread goes on with the frame (the renderer's copies
+    /// of the frame's other new pictures, the GPU's uploads of those drawn before it); the renderer that draws it
+    /// waits for its pixels (<see cref="Texture2D.PaintedBy"/>), so the frame shows it whole.
+    /// </summary>
+    private void PaintFirst(Texture2D picture, DrawList list)
+    {
+        if (picture.IsReleased) return;
+        _changes.Next(list, picture.Width, picture.Height, out _);
+        var painting = Renderer.PrepareInto(picture, list, new RectInt(0, 0, picture.Width, picture.Height));
+        picture.PaintedBy(Task.Run(() =>
+        {
+            var began = FrameTrace.Begins();
+            painting.Draw();
+            FrameTrace.Ended(began, "first painting", picture.Name);
+        }));
         Paints++;
     }
 
@@ -163,6 +187,8 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
     /// </summary>
     private void ShowPainted()
     {
+        // The first picture's painting has ended by now when a renderer drew it; this renderer is free again.
+        _picture?.WaitPainted();
         if (_painting is not { } painting) return;
         _painting = null;
         painting.Work.GetAwaiter().GetResult();

@@ -240,6 +240,33 @@ public sealed class SoftwareRendererTests : IDisposable
         PictureTestHost.AssertColor(Color.Green, Screen(75, 40));
     }
 
+    [Fact]
+    public void A_picture_still_being_painted_on_a_worker_is_drawn_and_read_with_its_painted_pixels()
+    {
+        // Drawn among other pictures new to the renderer, whose copies are made first.
+        var other = PictureTestHost.Solid(4, 4, Color.Blue);
+        var painted = PictureTestHost.Solid(4, 4, Color.Red);
+        var pixels = painted.Bitmap;
+        painted.PaintedBy(Task.Run(() =>
+        {
+            Thread.Sleep(50);
+            pixels.Erase(SkiaSharp.SKColors.Lime);
+        }));
+        _list.Quad(other, new Rect(0, 0, 50, H), Color.White);
+        _list.Quad(painted, new Rect(50, 0, 50, H), Color.White);
+        _renderer.Render(_list, W, H);
+        PictureTestHost.AssertColor(new Color(0, 1, 0), Screen(75, 40));
+
+        var read = PictureTestHost.Solid(4, 4, Color.Red);
+        var readPixels = read.Bitmap;
+        read.PaintedBy(Task.Run(() =>
+        {
+            Thread.Sleep(50);
+            readPixels.Erase(SkiaSharp.SKColors.Lime);
+        }));
+        PictureTestHost.AssertColor(new Color(0, 1, 0), read.GetPixel(1, 1));
+    }
+
     [Theory]
     [InlineData(0f, 10, 30)]
     [InlineData(180f, 30, 10)]

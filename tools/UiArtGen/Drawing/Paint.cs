@@ -28,7 +28,10 @@ public sealed record Paint(string Fill, string? Stroke = null, double StrokeWidt
 
         if (Opacity < 1)
         {
-            s += $" opacity=\"{SvgDoc.F(Opacity)}\"";
+            // A shape painted once (a fill or a stroke) takes the opacity in its paint; an element's opacity makes the
+            // renderer draw it through a layer of its own, which costs several times as much to rasterise.
+            var attribute = Stroke is null || StrokeWidth <= 0 ? "fill-opacity" : Fill == "none" ? "stroke-opacity" : "opacity";
+            s += $" {attribute}=\"{SvgDoc.F(Opacity)}\"";
         }
 
         return s + Extra;

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using SkiaSharp;
+using FrameTrace = Tamblewick.Engine.FrameTrace;
 using EngineTexture = Tamblewick.Engine.Texture2D;
 using GpuTexture = Raylib_cs.Texture2D;
 
@@ -47,7 +48,9 @@ public sealed class GpuTextures : IDisposable
         if (!_entries.TryGetValue(texture.Id, out var entry) || !entry.Holds(texture))
         {
             if (entry is not null) Unload(texture.Id);
+            var began = FrameTrace.Begins();
             entry = new Entry(texture, Upload(texture.Bitmap), texture.Version);
+            FrameTrace.Ended(began, "upload", texture.Name);
             _entries[texture.Id] = entry;
             var uploaded = entry;
             texture.LeavePixelsWith(() => ReadBack(uploaded));
@@ -64,6 +67,14 @@ public sealed class GpuTextures : IDisposable
         }
         entry.LastFrame = _frame;
         return entry.Gpu;
+    }
+
+    /// <summary>Uploads a texture not drawn yet (one made ahead for a screen that opens later); false when it was uploaded already.</summary>
+    public bool UploadAhead(EngineTexture texture)
+    {
+        if (texture.IsReleased || (_entries.TryGetValue(texture.Id, out var entry) && entry.Holds(texture))) return false;
+        Get(texture, minified: false);
+        return true;
     }
 
     public void Forget(long textureId) => Unload(textureId);

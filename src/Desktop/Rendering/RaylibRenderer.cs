@@ -145,6 +145,14 @@ public sealed class RaylibRenderer : IRenderer
 
     public void ForgetTexture(long textureId) => _textures.Forget(textureId);
 
+    /// <summary>Uploads the next picture made ahead that is not on the GPU yet (between frames); false when none waits.</summary>
+    public bool UploadAhead(PicturesToUpload pictures)
+    {
+        while (pictures.Next() is { } picture)
+            if (_textures.UploadAhead(picture)) return true;
+        return false;
+    }
+
     public void Dispose()
     {
         _backdrop.Dispose();

@@ -12,7 +12,8 @@ namespace Tamblewick.Desktop;
 /// waits for the next frame's time in short steps, polling input each step so quick clicks are caught. After a
 /// turn that built nothing it sleeps a little longer (until a wake-up from another thread or the next poll of the
 /// window's events) and keeps the sound streaming, so an idle window costs next to nothing. Garbage collections are
-/// run in those waits where they fit (<see cref="CollectionBetweenFrames"/>).
+/// run in those waits where they fit (<see cref="CollectionBetweenFrames"/>), and a few pictures made ahead for a
+/// screen that opens later are uploaded to the GPU (<see cref="PicturesToUpload"/>), so its first frame need not.
 /// </summary>
 public sealed class WindowDriver : IFrameDriver
 {
@@ -20,6 +21,8 @@ public sealed class WindowDriver : IFrameDriver
     /// <summary>How often an idle window looks at its events: about once a frame at 60 Hz, so a click feels immediate.</summary>
     private static readonly TimeSpan IdleStep = TimeSpan.FromMilliseconds(16);
     private const float LongestFrame = 0.1f;
+    /// <summary>Pictures made ahead are uploaded after a frame only while this much of the frame's time is left.</summary>
+    private const double UploadRoom = 0.004;
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly CollectionBetweenFrames _collections = new();
@@ -53,6 +56,7 @@ public sealed class WindowDriver : IFrameDriver
         host.ScreenSize = ScreenSize;
         host.Renderer = Renderer;
         host.Input.Backend = Input;
+        host.UploadsAhead.Wanted = true;
         _audio ??= new RaylibAudio();
         host.SetAudio(_audio);
         GameWindow.SetIcon(Path.Combine(host.Folders.AssetsPath, "icon", "icon.png"));
@@ -100,12 +104,13 @@ public sealed class WindowDriver : IFrameDriver
         if (!drawn)
         {
             _collections.RunIfDue(IdleStep);
+            Renderer.UploadAhead(host.UploadsAhead);
             host.Schedule.WaitForWake(IdleStep);
             Raylib.PollInputEvents();
         }
         Input.Sample();
         _audio?.Update();
-        if (drawn) WaitForNextFrame();
+        if (drawn) WaitForNextFrame(host.UploadsAhead);
     }
 
     /// <summary>Tells the renderer and the input where the stage sits in the window now.</summary>
@@ -117,13 +122,14 @@ public sealed class WindowDriver : IFrameDriver
         Input.Stage = stage;
     }
 
-    private void WaitForNextFrame()
+    private void WaitForNextFrame(PicturesToUpload uploads)
     {
         if (_framePeriod <= 0) return;
         var now = _clock.Elapsed.TotalSeconds;
         _nextFrameDue += _framePeriod;
         if (_nextFrameDue < now - _framePeriod) _nextFrameDue = now; // fell behind: do not rush to catch up
         _collections.RunIfDue(TimeSpan.FromSeconds(_nextFrameDue - now));
+        for (var i = 0; i < 2 && _nextFrameDue - _clock.Elapsed.TotalSeconds >= UploadRoom && Renderer.UploadAhead(uploads); i++) { }
         while (_clock.Elapsed.TotalSeconds < _nextFrameDue)
         {
             Thread.Sleep(PollStep);

@@ -90,6 +90,8 @@ public sealed class EngineHost : IDisposable
     public AnalyticsSink Analytics { get; }
     public FrameBuilder Frame { get; }
     public FrameSchedule Schedule { get; } = new();
+    /// <summary>Pictures made ahead that a GPU renderer copies between frames, before a screen opens and draws them.</summary>
+    public PicturesToUpload UploadsAhead { get; } = new();
 
     /// <summary>The renderer that draws each frame (GPU in the window, software headless); none draws nothing.</summary>
     public IRenderer? Renderer { get; set; }

@@ -114,8 +114,11 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     /// <summary>Makes the raster of this size unless it exists (any thread; for pictures about to be shown).</summary>
     public void Prepare(int pixelWidth, int pixelHeight) => Prepare(RasterView.Whole(pixelWidth, pixelHeight), long.MinValue, -1);
 
-    /// <summary>Makes a raster of this part unless one that covers it exists (any thread; for parts about to be shown).</summary>
-    public void Prepare(RasterView part) => Prepare(part, long.MinValue, -1);
+    /// <summary>
+    /// Makes a raster of this part unless one that covers it exists (any thread; for parts about to be shown); the
+    /// raster that covers it, none when the picture is gone.
+    /// </summary>
+    public Texture2D? Prepare(RasterView part) => Prepare(part, long.MinValue, -1);
 
     /// <summary>
     /// Makes the raster of this size for the screen of that number (<see cref="ScreenManager.Loads"/>), the one to
@@ -140,19 +143,28 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     /// in for others) on the given screen, or <see cref="long.MinValue"/> for one made ahead of its use (for the given
     /// screen, -1 for none).
     /// </summary>
-    private void Prepare(RasterView asked, long askedFrame, long askedOnScreen)
+    private Texture2D? Prepare(RasterView asked, long askedFrame, long askedOnScreen)
     {
         var view = Clamp(asked);
         lock (_lock)
-            if (IsDisposed || Covering(view) is not null) return;
+        {
+            if (IsDisposed) return null;
+            if (Covering(view) is { } held) return held.Texture;
+        }
         Texture2D texture;
         try { texture = Draw(view, onWorker: true); }
-        catch (ObjectDisposedException) { return; }
+        catch (ObjectDisposedException) { return null; }
         lock (_lock)
         {
-            if (IsDisposed || Covering(view) is not null) { texture.Dispose(); return; }
+            var made = IsDisposed ? null : Covering(view);
+            if (IsDisposed || made is not null)
+            {
+                texture.Dispose();
+                return made?.Texture;
+            }
             // Not trimmed here: another thread may be drawing an older size; the app thread trims on its next use.
             _rasters.Add(new Raster(view, texture) { Frame = askedFrame, LastUse = ++_uses, AskedOnScreen = askedOnScreen });
+            return texture;
         }
     }
 

@@ -216,16 +216,27 @@ internal sealed class ScreensAhead(AheadWorkers workers)
     /// The rasters the tree's images will draw (each its own picture, or the one given with it), read with its root
     /// scaled as its canvas scaler scales it once shown. None once a load took the tree.
     /// </summary>
-    private static List<(SvgPicture Picture, RasterView View)> RastersAsShown(Entry entry, Func<Element, IEnumerable<(Image Image, Sprite? Sprite)>> images) =>
+    private static List<AheadRaster> RastersAsShown(Entry entry, Func<Element, IEnumerable<(Image Image, Sprite? Sprite)>> images) =>
         AsShown(entry, tree => Views(images(tree)), []);
 
+    /// <summary>A raster a screen will draw, and whether the frame draws it itself (not painted into a group's picture).</summary>
+    private readonly record struct AheadRaster(SvgPicture Picture, RasterView View, bool DrawnByFrame);
+
     /// <summary>The rasters the images will draw (each its own picture, or the one given with it), as they are placed now.</summary>
-    private static List<(SvgPicture Picture, RasterView View)> Views(IEnumerable<(Image Image, Sprite? Sprite)> images)
+    private static List<AheadRaster> Views(IEnumerable<(Image Image, Sprite? Sprite)> images)
     {
-        var found = new List<(SvgPicture, RasterView)>();
+        var found = new List<AheadRaster>();
         foreach (var (image, sprite) in images)
-            if (image.TryRasterView(sprite, out var picture, out var view)) found.Add((picture, view));
+            if (image.TryRasterView(sprite, out var picture, out var view)) found.Add(new AheadRaster(picture, view, !InGroupPicture(image.Element)));
         return found;
+    }
+
+    /// <summary>True when a group above the element draws it into a picture of its own.</summary>
+    private static bool InGroupPicture(Element element)
+    {
+        for (var e = element.Parent; e is not null; e = e.Parent)
+            if (e.Components.Any(c => c is IDrawsChildren)) return true;
+        return false;
     }
 
     /// <summary>
@@ -258,10 +269,20 @@ internal sealed class ScreensAhead(AheadWorkers workers)
         }
     }
 
-    private static void Paint(List<(SvgPicture Picture, RasterView View)> rasters)
+    /// <summary>
+    /// Rasterises them; those the frame draws itself go to the host's pictures to upload, so a GPU renderer copies them
+    /// before the screen opens. A group's picture is painted from its layers' pixels, which stay in memory for it.
+    /// </summary>
+    private static void Paint(List<AheadRaster> rasters)
     {
-        foreach (var (picture, view) in rasters.Distinct()) picture.Prepare(view);
+        foreach (var raster in rasters.Distinct())
+        {
+            var made = raster.Picture.Prepare(raster.View);
+            if (raster.DrawnByFrame) Uploads?.Offer(made);
+        }
     }
+
+    private static PicturesToUpload? Uploads => EngineHost.HasCurrent ? EngineHost.Current.UploadsAhead : null;
 
     /// <summary>
     /// The requests of the labels the screen shows, as its components that fill labels ahead fill them (read with its
@@ -287,7 +308,7 @@ internal sealed class ScreensAhead(AheadWorkers workers)
 
     private static void PaintLabels(List<TextRequest> requests)
     {
-        foreach (var request in requests.Distinct()) TextRenderer.Prepare(request);
+        foreach (var request in requests.Distinct()) Uploads?.Offer(TextRenderer.Prepare(request));
     }
 
     /// <summary>

@@ -67,11 +67,11 @@ public static class TextRenderer
     /// <summary>
     /// Makes the label's raster ahead, on a worker, for a frame that will ask for it: painted outside the cache's lock
     /// (a frame asking for other labels meanwhile does not wait for it) and then cached as <see cref="Render"/> would.
-    /// Nothing when it is cached already.
+    /// The raster made, or none when it is cached already.
     /// </summary>
-    public static void Prepare(in TextRequest request)
+    public static Texture2D? Prepare(in TextRequest request)
     {
-        if (IsCached(request)) return;
+        if (IsCached(request)) return null;
         var key = TextKey.Of(request);
         var texture = Rasterise(request);
         var frame = EngineHost.HasCurrent ? EngineHost.Current.Clock.FrameCount : -1;
@@ -83,13 +83,14 @@ public static class TextRenderer
                 {
                     // Made meanwhile by a frame, which may show it already.
                     texture.Dispose();
-                    return;
+                    return null;
                 }
                 Remove(node);
             }
             Cache[key] = Recent.AddFirst(new CachedText(key, texture) { Frame = frame });
             Trim(frame);
         }
+        return texture;
     }
 
     /// <summary>

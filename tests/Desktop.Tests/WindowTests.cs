@@ -104,6 +104,36 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
     }
 
     [WindowFact]
+    public void PicturesMadeAhead_AreUploadedInATurnThatBuildsNoFrame_AndTheFrameThatDrawsThemUploadsNone()
+    {
+        using var host = window.NewHost(_folder.Path);
+        Assert.True(host.UploadsAhead.Wanted);
+        for (var i = 0; i < 10 && FrameLoop.RunFrame(host, window.Driver); i++) { }
+        var textures = window.Driver.Renderer.Textures;
+        var ahead = new EngineTexture(8, 8) { Name = "ahead" };
+        ahead.Fill(EngineColor.Red);
+        var released = new EngineTexture(8, 8);
+        host.UploadsAhead.Offer(released);
+        released.Dispose();
+        host.UploadsAhead.Offer(ahead);
+        var before = textures.Uploads;
+
+        // Nothing changed, so the turn builds no frame and uploads what waits (the released one is skipped).
+        Assert.False(FrameLoop.RunFrame(host, window.Driver));
+        Assert.Equal((before + 1, 0), (textures.Uploads, host.UploadsAhead.Count));
+        Assert.False(ahead.PixelsInMemory);
+
+        var e = new Element("Picture");
+        e.AddComponent(new QuadOf(ahead));
+        host.Scene.Add(e);
+        using (var red = RunFrames(host, 2)) Pixels.Near((255, 0, 0), Pixels.At(red, W / 2, H / 2));
+        Assert.Equal(before + 1, textures.Uploads);
+        EngineObject.Destroy(e);
+        ahead.Dispose();
+        RunFrames(host, 1).Dispose();
+    }
+
+    [WindowFact]
     public void Textures_AreUploadedOncePerVersion_AndFreedWhenReleased()
     {
         using var host = window.NewHost(_folder.Path);

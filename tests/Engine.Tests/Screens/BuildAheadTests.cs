@@ -257,6 +257,48 @@ public sealed class BuildAheadTests : IDisposable
         Assert.Equal(3, TextRenderer.CachedCount);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_screen_built_ahead_hands_the_pictures_and_labels_its_frame_draws_to_the_uploads_ahead_only_while_a_renderer_takes_them(bool wanted)
+    {
+        using var h = new LayoutHost(new System.Numerics.Vector2(540, 960), draw: true);
+        const string svg = "<svg xmlns='http://www.w3.org/2000/svg' width='20' height='10'><rect width='20' height='10' fill='#f00'/></svg>";
+        h.Resource("UI/wide.svg", svg);
+        h.Resource("UI/layer.svg", svg);
+        h.Layout("Screens/Art", """
+            <Element name="Art">
+              <Canvas />
+              <Element name="Banner" anchor="0.5,0.5" size="400,100"><Image Sprite="UI/wide" /></Element>
+              <Element name="Caption" anchor="0.5,0.5" pos="0,200" size="400,100"><Text Value="a caption" /></Element>
+              <Element name="Figure" anchor="0.5,0.5" pos="0,-300" size="200,200">
+                <FlattenedGroup />
+                <Element name="Layer" anchor="stretch"><Image Sprite="UI/layer" /></Element>
+              </Element>
+            </Element>
+            """);
+        var uploads = h.Host.UploadsAhead;
+        uploads.Wanted = wanted;
+
+        ScreenManager.BuildAhead("Art");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!ScreenManager.IsPreparedAhead("Art") && waited.Elapsed.TotalSeconds < 20) Thread.Sleep(5);
+        var offered = new List<Texture2D>();
+        while (uploads.Next() is { } picture) offered.Add(picture);
+
+        if (!wanted)
+        {
+            Assert.Empty(offered);
+            return;
+        }
+        // The figure's layer is painted into the group's picture from its pixels: it is not handed over.
+        Assert.Equal(["text:a caption", "wide.svg@400x100"], offered.Select(t => t.Name.Split('/').Last()).Order());
+        ScreenManager.LoadScreen("Art");
+        h.Frames();
+        var drawn = h.Host.Frame.LastDrawList.Commands.Select(c => c.Texture?.Id).ToHashSet();
+        Assert.All(offered, t => Assert.Contains(t.Id, drawn));
+    }
+
     private void WaitBuilt(string name)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();

@@ -33,6 +33,7 @@ public static class DesktopProgram
         options.ScreenSize = ExpectedScreenSize(settings);
         // A scripted run prints its steps; the app's log goes to its file only.
         options.LogToConsole = steps is null;
+        ComponentTypes.ScanAhead();
         var booting = ParallelBoot.Start(options, settings.Verbose, openSound: !settings.Headless, boot);
 
         IFrameDriver driver;

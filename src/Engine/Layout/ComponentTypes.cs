@@ -26,6 +26,12 @@ public static class ComponentTypes
         };
     }
 
+    /// <summary>
+    /// Scans the assemblies on a pool thread now (the program's start: loading every type of them takes a while, and
+    /// the first screen's build waits for it otherwise); a lookup meanwhile waits for the scan instead of making its own.
+    /// </summary>
+    public static void ScanAhead() => Task.Run(Rescan);
+
     private static void Rescan()
     {
         lock (ScanLock)

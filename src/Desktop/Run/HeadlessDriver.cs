@@ -17,10 +17,13 @@ public sealed class HeadlessDriver(WindowSize size) : IFrameDriver
     public Vector2 ScreenSize { get; } = Stage.Size(Stage.Fit(new Vector2(size.Width, size.Height)));
     public bool CloseRequested => false;
 
+    // Made with the driver, while the app boots, rather than after the boot has joined.
+    private readonly SoftwareRenderer _renderer = new();
+
     public void Attach(EngineHost host)
     {
         host.ScreenSize = ScreenSize;
-        host.Renderer = new SoftwareRenderer();
+        host.Renderer = _renderer;
     }
 
     public float BeginFrame(EngineHost host) => FrameTime;

@@ -30,6 +30,7 @@ public static class DesktopProgram
         if (settings.Script.Length > 0 && !TryReadScript(settings.Script, out steps)) return FrameLoop.Failed;
 
         var options = settings.ToHostOptions();
+        StartProfile.Begin(options.DataFolder);
         options.ScreenSize = ExpectedScreenSize(settings);
         // A scripted run prints its steps; the app's log goes to its file only.
         options.LogToConsole = steps is null;

@@ -70,6 +70,28 @@ public sealed class ProgramTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_folder.Path, "data", "logs", "app.log")));
     }
 
+    [Fact]
+    public void Headless_RecordsWhatItsStartCompiled_AndAGarbledRecordDoesNotStopTheNextStart()
+    {
+        var record = Path.Combine(_folder.Path, "data", "cache", "start.jitprofile");
+        var (code, output) = Run(Screenshot(Path.Combine(_folder.Path, "first.png"), "--headless"));
+        Assert.True(code == 0, output);
+        var written = File.ReadAllBytes(record);
+        Assert.NotEmpty(written);
+
+        // A record cut short (the program was killed while writing it) and one that is not a record at all.
+        byte[][] garbled = [written[..(written.Length / 2)], [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 31))]];
+        foreach (var bytes in garbled)
+        {
+            File.WriteAllBytes(record, bytes);
+            var file = Path.Combine(_folder.Path, "next.png");
+            (code, output) = Run(Screenshot(file, "--headless"));
+            Assert.True(code == 0, output);
+            Assert.True(File.Exists(file), output);
+            File.Delete(file);
+        }
+    }
+
     [Theory]
     [InlineData("until-screen PrivacyandTerms\nshot shots/terms.png\n", 0, "script: 2 steps, ok")]
     [InlineData("until-screen PrivacyandTerms\ntap ButtonAcept\nquit\n", 1, "script: failed at line 2: target 'ButtonAcept' not found on screen PrivacyandTerms")]

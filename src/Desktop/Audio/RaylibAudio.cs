@@ -86,6 +86,9 @@ public sealed class RaylibAudio : IAudioBackend
         Raylib.UnloadMusicStream(s.Music);
     }
 
+    /// <summary>Music plays on the device, so its stream needs refilling by <see cref="Update"/> several times a second.</summary>
+    public bool Streaming => _silent is null && _streams.Values.Any(s => Raylib.IsMusicStreamPlaying(s.Music));
+
     public void Update()
     {
         if (_silent is not null) return;

@@ -89,6 +89,9 @@ public sealed class RawClickWatcher : IDisposable
         else _seenBeforeRaw++;
     }
 
+    /// <summary>A press is watched: whether raylib saw it is known only once <see cref="MissedAfterMs"/> have passed.</summary>
+    public bool Watching => _pending.Count > 0;
+
     /// <summary>The clicks raylib missed (pressed and released, never seen as held), removed from the watch.</summary>
     public int TakeMissedClicks()
     {

@@ -63,6 +63,9 @@ public sealed class RaylibInput(RawClickWatcher? clicks = null) : IInputBackend,
         for (var missed = clicks.TakeMissedClicks(); missed > 0; missed--) Collector.Click(MouseFinger, mouse, _raw.ScreenHeight);
     }
 
+    /// <summary>A quick click may still turn up from the raw events, so the window must look again soon.</summary>
+    public bool AwaitsClick => clicks is { Watching: true };
+
     public void Dispose() => clicks?.Dispose();
 
     public void Poll(InputEvents into) => Collector.Drain(into);

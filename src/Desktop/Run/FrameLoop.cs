@@ -27,6 +27,8 @@ public static class FrameLoop
         var toldKiosk = false;
         long frames = 0;
         var forceNext = false;
+        // A window left idle sleeps until something is due: the screenshot's time is.
+        if (plan.Screenshot.Length > 0) host.Schedule.RequestFrameAt(plan.ScreenshotAfter);
         while (!driver.CloseRequested)
         {
             if (plan.Script is { } script)

@@ -10,32 +10,40 @@ namespace Tamblewick.Desktop;
 /// the stage inside the window (see <see cref="Engine.Stage"/>); a resize changes it so the app lays itself out
 /// again, and the renderer and the input follow it. Minimising pauses the app. After a frame was drawn the program
 /// waits for the next frame's time in short steps, polling input each step so quick clicks are caught. After a
-/// turn that built nothing it sleeps a little longer (until a wake-up from another thread or the next poll of the
-/// window's events) and keeps the sound streaming, so an idle window costs next to nothing. Garbage collections are
-/// run in those waits where they fit (<see cref="CollectionBetweenFrames"/>), and a few pictures made ahead for a
-/// screen that opens later are uploaded to the GPU (<see cref="PicturesToUpload"/>), so its first frame need not.
+/// turn that built nothing it sleeps until the window has an event (input, a resize), another thread wakes the
+/// host, or the next turn is due (a requested frame, a task's timed wait), so an idle window costs next to
+/// nothing; while music streams, a quick click is being checked or a task waits on a condition, it looks again
+/// every <see cref="IdleStep"/>. Garbage collections are run in those waits where they fit
+/// (<see cref="CollectionBetweenFrames"/>), and pictures made ahead for a screen that opens later are uploaded to
+/// the GPU one a turn (<see cref="PicturesToUpload"/>), so its first frame need not; a picture handed in ends the
+/// sleep, and the loop keeps that pace while more wait.
 /// </summary>
 public sealed class WindowDriver : IFrameDriver
 {
     private static readonly TimeSpan PollStep = TimeSpan.FromMilliseconds(1.5);
-    /// <summary>How often an idle window looks at its events: about once a frame at 60 Hz, so a click feels immediate.</summary>
+    /// <summary>How often an idle window looks again when something must be looked at: about once a frame at 60 Hz.</summary>
     private static readonly TimeSpan IdleStep = TimeSpan.FromMilliseconds(16);
+    /// <summary>The longest sleep: a loop left waiting still takes a turn now and then (a script's time-out counts real time).</summary>
+    private static readonly TimeSpan LongestSleep = TimeSpan.FromSeconds(1);
     private const float LongestFrame = 0.1f;
     /// <summary>Pictures made ahead are uploaded after a frame only while this much of the frame's time is left.</summary>
     private const double UploadRoom = 0.004;
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly CollectionBetweenFrames _collections = new();
+    private readonly WindowWake? _wake;
     private readonly double _framePeriod;
     private double _lastFrameStart = double.NaN;
     private double _nextFrameDue;
     private Vector2 _windowSize;
     private RaylibAudio? _audio;
+    private EngineHost? _host;
 
     public WindowDriver(WindowOptions options)
     {
         Window = new GameWindow(options);
         Input = new RaylibInput(RawClickWatcher.TryOpen());
+        _wake = WindowWake.TryOpen();
         _framePeriod = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
     }
 
@@ -43,6 +51,8 @@ public sealed class WindowDriver : IFrameDriver
     public RaylibRenderer Renderer { get; } = new();
     public RaylibInput Input { get; }
     public IAudioBackend? Audio => _audio;
+    /// <summary>What ends the idle sleep; none where the window is polled instead.</summary>
+    public WindowWake? Wake => _wake;
 
     /// <summary>The stage in the window's framebuffer (pixels, origin bottom left).</summary>
     public RectInt StageRect => Engine.Stage.Fit(Window.FramebufferSize);
@@ -52,6 +62,10 @@ public sealed class WindowDriver : IFrameDriver
 
     public void Attach(EngineHost host)
     {
+        Detach();
+        _host = host;
+        host.Schedule.Woken += Post;
+        host.UploadsAhead.Offered += Post;
         FollowStage();
         host.ScreenSize = ScreenSize;
         host.Renderer = Renderer;
@@ -85,6 +99,16 @@ public sealed class WindowDriver : IFrameDriver
         return dt;
     }
 
+    private void Post() => _wake?.Post();
+
+    private void Detach()
+    {
+        if (_host is null) return;
+        _host.Schedule.Woken -= Post;
+        _host.UploadsAhead.Offered -= Post;
+        _host = null;
+    }
+
     private bool _handCursor;
 
     /// <summary>A hand cursor over anything that takes a click, the arrow elsewhere.</summary>
@@ -101,16 +125,47 @@ public sealed class WindowDriver : IFrameDriver
         var drawn = Renderer.Present();
         if (drawn) StartTrace.Finish();
         UpdateCursor(host);
-        if (!drawn)
-        {
-            _collections.RunIfDue(IdleStep);
-            Renderer.UploadAhead(host.UploadsAhead);
-            host.Schedule.WaitForWake(IdleStep);
-            Raylib.PollInputEvents();
-        }
+        if (!drawn) Sleep(host);
         Input.Sample();
         _audio?.Update();
         if (drawn) WaitForNextFrame(host.UploadsAhead);
+    }
+
+    /// <summary>After a turn that built nothing: waits for the window's events until the next turn is due or the host is woken.</summary>
+    private void Sleep(EngineHost host)
+    {
+        Renderer.UploadAhead(host.UploadsAhead);
+        var timeout = SleepLength(host);
+        _collections.RunIfDue(timeout);
+        var began = _clock.Elapsed.TotalSeconds;
+        if (_wake is null)
+        {
+            host.Schedule.WaitForWake(timeout < IdleStep ? timeout : IdleStep);
+            Raylib.PollInputEvents();
+        }
+        else if (!_wake.Wait(timeout, WaitForEvents)) Raylib.PollInputEvents();
+        // The sleep passes on the clock at once, so what was due at its end is due now. Up to a frame period of it
+        // is left to the next frame's length, as after a short wait, so a motion that a click starts begins smoothly.
+        var slept = _clock.Elapsed.TotalSeconds - began;
+        var passed = slept - Math.Min(slept, _framePeriod > 0 ? _framePeriod : 1.0 / 60);
+        host.PassTime(passed);
+        _lastFrameStart += passed;
+    }
+
+    private static void WaitForEvents()
+    {
+        Raylib.EnableEventWaiting();
+        Raylib.PollInputEvents();
+        Raylib.DisableEventWaiting();
+    }
+
+    /// <summary>Until the host's next turn is due, looking again every <see cref="IdleStep"/> while something must be looked at.</summary>
+    private TimeSpan SleepLength(EngineHost host)
+    {
+        var due = host.NextTurnBy() - host.Clock.Now;
+        var sleep = due > 0 ? TimeSpan.FromSeconds(Math.Min(due, LongestSleep.TotalSeconds)) : IdleStep;
+        if (Input.AwaitsClick || _audio is { Streaming: true } || host.UploadsAhead.Count > 0) sleep = sleep < IdleStep ? sleep : IdleStep;
+        return sleep;
     }
 
     /// <summary>Tells the renderer and the input where the stage sits in the window now.</summary>
@@ -140,6 +195,8 @@ public sealed class WindowDriver : IFrameDriver
 
     public void Dispose()
     {
+        Detach();
+        _wake?.Dispose();
         _audio?.Dispose();
         _audio = null;
         Renderer.Dispose();

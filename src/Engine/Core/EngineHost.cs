@@ -144,6 +144,19 @@ public sealed class EngineHost : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// The clock time by which the loop must take another turn when nothing wakes it: when a requested frame or a
+    /// task's timed wait is due, now while a task waits for a condition seen only by looking, and never
+    /// (+infinity) when only input, a posted callback or <see cref="FrameSchedule.Wake"/> can change anything.
+    /// </summary>
+    public double NextTurnBy() => Math.Max(Clock.Now, Math.Min(Schedule.NextDue, Tasks.LookAgainBy(Clock.Now)));
+
+    /// <summary>Time passes between loop turns (the window's loop slept): the clock moves on, the next frame's length stays its own.</summary>
+    public void PassTime(double seconds)
+    {
+        if (seconds > 0) Clock.AdvanceTime(seconds);
+    }
+
     private bool HasActivity() =>
         Input.HasActivity || MainThread.PendingCount > 0 || ScreenSize != _builtScreenSize ||
         Scene.HasStartsDue || Tasks.AnyReady();

@@ -35,13 +35,20 @@ public sealed class FrameSchedule : IDisposable
     {
         _woken = true;
         _wake.Set();
+        Woken?.Invoke();
     }
+
+    /// <summary>Raised on the waking thread by <see cref="Wake"/>, for a loop that waits on something else (the window's events).</summary>
+    public event Action? Woken;
 
     /// <summary>Blocks the loop until <see cref="Wake"/> is called or the timeout passes.</summary>
     public void WaitForWake(TimeSpan timeout)
     {
         if (timeout > TimeSpan.Zero) _wake.Wait(timeout);
     }
+
+    /// <summary>The clock time the next frame is due at without a new request: at once (-infinity) while requests, wake-ups or settling frames are pending.</summary>
+    internal double NextDue => _next || _woken || _settle > 0 ? double.NegativeInfinity : _dueAt;
 
     /// <summary>Whether requests, wake-ups, a due time or settling frames call for a frame at this clock time.</summary>
     internal bool IsDue(double now) => _next || _woken || _settle > 0 || now >= _dueAt - 1e-9;

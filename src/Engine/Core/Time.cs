@@ -8,7 +8,7 @@ public sealed class Clock
     public long FrameCount { get; private set; }
 
     /// <summary>Time passes on every loop turn, also on turns that build no frame.</summary>
-    internal void AdvanceTime(float deltaTime) => Now += deltaTime;
+    internal void AdvanceTime(double seconds) => Now += seconds;
 
     /// <summary>A frame is built: it counts, and its length is the turn's.</summary>
     internal void CountFrame(float deltaTime)

@@ -204,6 +204,9 @@ public sealed class PermissionRequest : IYieldInstruction
         }
     }
 
+    /// <summary>The answer comes with a tap on the prompt, or the prompt goes with a screen change: both in frames.</summary>
+    public double LookAgainBy(double now) => double.PositiveInfinity;
+
     internal static PermissionRequest Answered(GalleryPermission result) => new() { Result = result };
 
     internal static PermissionRequest Ask(string template)

@@ -85,6 +85,11 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     public bool IsDone { get; private set; }
     public bool KeepWaiting => !IsDone;
 
+    /// <summary>A request sent with <see cref="Send"/> posts its outcome to the app thread, which wakes the loop.</summary>
+    public double LookAgainBy(double now) => _postsOutcome ? double.PositiveInfinity : now;
+
+    private bool _postsOutcome;
+
     /// <summary>Null on success; the status line for an HTTP error status; else what failed.</summary>
     public string? Error { get; private set; }
     public bool IsHttpError { get; private set; }
@@ -134,6 +139,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         if (_sent) return this;
         _sent = true;
         var host = EngineHost.HasCurrent ? EngineHost.Current : null;
+        _postsOutcome = host is not null;
         _ = Task.Run(async () =>
         {
             Outcome outcome;

@@ -17,6 +17,8 @@ public sealed class PictureLoad : IYieldInstruction, IDisposable
     public bool IsDone { get; private set; }
     public Sprite? Sprite { get; private set; }
     public bool KeepWaiting => !IsDone;
+    /// <summary>The picture arrives through a callback posted to the app thread, which wakes the loop.</summary>
+    public double LookAgainBy(double now) => double.PositiveInfinity;
 
     /// <summary>A picture file; vector art is also rasterised at this pixel size when one is given.</summary>
     public static PictureLoad FromFile(string path, int rasterWidth = 0, int rasterHeight = 0) =>

@@ -25,7 +25,11 @@ public sealed class PicturesToUpload
         if (!Wanted || picture is null || picture.IsReleased) return;
         _waiting.Enqueue(new WeakReference<Texture2D>(picture));
         while (_waiting.Count > MaxWaiting && _waiting.TryDequeue(out _)) { }
+        Offered?.Invoke();
     }
+
+    /// <summary>Raised on the offering thread, so a renderer's loop that sleeps between frames takes a turn to copy it.</summary>
+    public event Action? Offered;
 
     /// <summary>The next picture waiting that is still held, or none.</summary>
     public Texture2D? Next()

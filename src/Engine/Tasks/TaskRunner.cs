@@ -18,6 +18,8 @@ public sealed class TaskHandle : IYieldInstruction
     public Component Owner { get; }
     public bool IsDone { get; private set; }
     public bool KeepWaiting => !IsDone;
+    /// <summary>The awaited task's own wait says when it may go on.</summary>
+    public double LookAgainBy(double now) => double.PositiveInfinity;
 
     public void Stop()
     {
@@ -66,6 +68,22 @@ public sealed class TaskRunner
             if (t.AtEndOfFrame || t.Waiting is not IYieldInstruction w || !w.KeepWaiting) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// The clock time by which a task may be ready without anything waking the loop: now when one is ready or waits
+    /// for a condition seen only by looking, a timed wait's end, or never.
+    /// </summary>
+    internal double LookAgainBy(double now)
+    {
+        var by = double.PositiveInfinity;
+        foreach (var t in _tasks)
+        {
+            if (t.IsDone || !t.Owner.IsAlive) continue;
+            if (t.AtEndOfFrame || t.Waiting is not IYieldInstruction w) return now;
+            by = Math.Min(by, w.LookAgainBy(now));
+        }
+        return by;
     }
 
     /// <summary>Resumes every task whose wait is over.</summary>

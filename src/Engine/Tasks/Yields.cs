@@ -4,6 +4,13 @@ namespace Tamblewick.Engine;
 public interface IYieldInstruction
 {
     bool KeepWaiting { get; }
+
+    /// <summary>
+    /// The clock time by which the loop must look at this wait again when nothing wakes it: a timed wait's end; now
+    /// (the default) for a condition that is only seen by looking; never for a wait that ends through a callback
+    /// posted to the app thread or through input, which wake the loop themselves.
+    /// </summary>
+    double LookAgainBy(double now) => now;
 }
 
 /// <summary>Resumes the task once the given seconds of frame time have passed.</summary>
@@ -21,6 +28,8 @@ public sealed class WaitForSeconds(float seconds) : IYieldInstruction
             return now < _until - 1e-6;
         }
     }
+
+    public double LookAgainBy(double now) => double.IsNaN(_until) ? now + Seconds : _until;
 }
 
 /// <summary>Resumes the task after the frame has been drawn, when the frame's pixels can be read.</summary>

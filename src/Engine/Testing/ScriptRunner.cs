@@ -162,6 +162,8 @@ public sealed class ScriptRunner
     private IEnumerable<bool> WaitSeconds(float seconds)
     {
         var until = _host.Clock.Now + seconds;
+        // A window's idle loop sleeps until something is due: the pause's end is.
+        _host.Schedule.RequestFrameAt(until);
         while (_host.Clock.Now < until - 1e-6) yield return true;
     }
 
@@ -175,9 +177,13 @@ public sealed class ScriptRunner
         }
     }
 
-    private static IEnumerable<bool> Frames(int count)
+    private IEnumerable<bool> Frames(int count)
     {
-        for (var i = 0; i < count; i++) yield return true;
+        for (var i = 0; i < count; i++)
+        {
+            _host.Schedule.RequestFrame();
+            yield return true;
+        }
     }
 
     private IEnumerable<bool> Until(Func<bool> condition, float seconds, Func<string> why)

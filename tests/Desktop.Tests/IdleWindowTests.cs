@@ -121,10 +121,10 @@ public sealed class IdleWindowTests(WindowFixture window) : IDisposable
     [WindowFact]
     public void Left_alone_the_loop_sleeps_taking_about_a_turn_a_second_and_builds_no_frame()
     {
-        Assert.NotNull(window.Driver.Wake);
         var (host, watcher, _) = Scene();
         using var scope = host;
         Settle(host);
+        Assert.NotNull(window.Driver.Wake);
         var updates = watcher.Updates;
         var (clock, began) = (host.Clock.Now, Now);
         var turns = 0;
@@ -189,7 +189,6 @@ public sealed class IdleWindowTests(WindowFixture window) : IDisposable
     [WindowFact(NeedsXdotool = true)]
     public async Task Input_from_the_window_system_ends_the_sleep_at_once()
     {
-        Assert.NotNull(window.Driver.Wake);
         foreach (var input in new[] { "click", "quick click", "key", "pointer over a button", "resize" })
         {
             var (host, watcher, button) = Scene();
@@ -201,6 +200,7 @@ public sealed class IdleWindowTests(WindowFixture window) : IDisposable
             Assert.True(TurnUntil(host, () => placed.IsCompleted));
             await placed;
             Settle(host);
+            Assert.NotNull(window.Driver.Wake);
             var size = host.ScreenSize;
             var (steps, seen) = input switch
             {

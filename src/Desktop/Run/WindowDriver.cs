@@ -31,7 +31,8 @@ public sealed class WindowDriver : IFrameDriver
 
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly CollectionBetweenFrames _collections = new();
-    private readonly WindowWake? _wake;
+    private WindowWake? _wake;
+    private bool _wakeOpened;
     private readonly double _framePeriod;
     private double _lastFrameStart = double.NaN;
     private double _nextFrameDue;
@@ -43,7 +44,6 @@ public sealed class WindowDriver : IFrameDriver
     {
         Window = new GameWindow(options);
         Input = new RaylibInput(RawClickWatcher.TryOpen());
-        _wake = WindowWake.TryOpen();
         _framePeriod = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
     }
 
@@ -51,7 +51,7 @@ public sealed class WindowDriver : IFrameDriver
     public RaylibRenderer Renderer { get; } = new();
     public RaylibInput Input { get; }
     public IAudioBackend? Audio => _audio;
-    /// <summary>What ends the idle sleep; none where the window is polled instead.</summary>
+    /// <summary>What ends the idle sleep, once the window first slept; none where the window is polled instead.</summary>
     public WindowWake? Wake => _wake;
 
     /// <summary>The stage in the window's framebuffer (pixels, origin bottom left).</summary>
@@ -138,7 +138,7 @@ public sealed class WindowDriver : IFrameDriver
         var timeout = SleepLength(host);
         _collections.RunIfDue(timeout);
         var began = _clock.Elapsed.TotalSeconds;
-        if (_wake is null)
+        if (OpenWake() || _wake is null)
         {
             host.Schedule.WaitForWake(timeout < IdleStep ? timeout : IdleStep);
             Raylib.PollInputEvents();
@@ -150,6 +150,18 @@ public sealed class WindowDriver : IFrameDriver
         var passed = slept - Math.Min(slept, _framePeriod > 0 ? _framePeriod : 1.0 / 60);
         host.PassTime(passed);
         _lastFrameStart += passed;
+    }
+
+    /// <summary>
+    /// Opens the wake at the first sleep, off the way to the first frame; true when it was opened now. That sleep
+    /// is a short poll: a wake-up that came before the wake existed is seen by the host's own wait.
+    /// </summary>
+    private bool OpenWake()
+    {
+        if (_wakeOpened) return false;
+        _wakeOpened = true;
+        _wake = WindowWake.TryOpen();
+        return true;
     }
 
     private static void WaitForEvents()

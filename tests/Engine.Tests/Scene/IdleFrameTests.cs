@@ -164,4 +164,47 @@ public sealed class IdleFrameTests : IDisposable
         Assert.False(tween.IsPlaying);
         Assert.Equal(new Vector2(0, 300), box.RectTransform.AnchoredPosition);
     }
+
+    public static TheoryData<string, double> NextTurns() => new()
+    {
+        { "nothing", double.PositiveInfinity },
+        { "frame requested now", 0 },
+        { "frame requested at a time", 0.8 },
+        { "timed wait", 0.3 },
+        { "timed wait and a later request", 0.3 },
+        { "task awaiting a task's timed wait", 0.3 },
+        { "condition looked at", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NextTurns))]
+    public void A_sleeping_loop_is_told_when_its_next_turn_is_due(string pending, double dueIn)
+    {
+        Settle();
+        var now = _test.Host.Clock.Now;
+        switch (pending)
+        {
+            case "frame requested now": _test.Host.Schedule.RequestFrame(); break;
+            case "frame requested at a time": _test.Host.Schedule.RequestFrameAt(now + 0.8); break;
+            case "timed wait": _counter.Wait(new WaitForSeconds(0.3f)); break;
+            case "timed wait and a later request":
+                _test.Host.Schedule.RequestFrameAt(now + 0.8);
+                _counter.Wait(new WaitForSeconds(0.3f));
+                break;
+            case "task awaiting a task's timed wait":
+                _counter.Wait(_counter.StartTask(Pause(0.3f)));
+                break;
+            case "condition looked at": _counter.Wait(new WaitUntil(() => false)); break;
+        }
+        Assert.Equal(now + dueIn, _test.Host.NextTurnBy(), 4);
+        if (double.IsInfinity(dueIn) || dueIn == 0) return;
+        // Time that passed in a sleep makes it due: the next turn builds the frame.
+        _test.Host.PassTime(dueIn);
+        Assert.True(_test.Host.Tick(0));
+    }
+
+    private static IEnumerator Pause(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+    }
 }

@@ -16,12 +16,7 @@ public sealed class StageWindowTests(WindowFixture window) : IDisposable
 
     public void Dispose()
     {
-        Raylib.SetWindowSize(WindowFixture.Width, WindowFixture.Height);
-        for (var i = 0; i < 20 && window.Driver.Window.FramebufferSize != new Vector2(WindowFixture.Width, WindowFixture.Height); i++)
-        {
-            Raylib.PollInputEvents();
-            Thread.Sleep(20);
-        }
+        window.RestoreSize();
         _folder.Dispose();
     }
 

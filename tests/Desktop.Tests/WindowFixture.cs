@@ -22,6 +22,17 @@ public sealed class WindowFixture : IDisposable
         return host;
     }
 
+    /// <summary>Gives the window its first size again after a test resized it, and waits until it has it.</summary>
+    public void RestoreSize()
+    {
+        Raylib_cs.Raylib.SetWindowSize(Width, Height);
+        for (var i = 0; i < 20 && Driver.Window.FramebufferSize != new System.Numerics.Vector2(Width, Height); i++)
+        {
+            Raylib_cs.Raylib.PollInputEvents();
+            Thread.Sleep(20);
+        }
+    }
+
     public void Dispose()
     {
         if (_driver.IsValueCreated) _driver.Value.Dispose();

@@ -336,7 +336,11 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         return texture;
     }
 
-    private Texture2D NewRaster(RasterView view) => new(view.Width, view.Height)
+    /// <summary>
+    /// A raster in the pixel order the screen's renderer draws from (the software renderer's native order
+    /// headless), so the frame that first shows it draws it without converting a copy first.
+    /// </summary>
+    private Texture2D NewRaster(RasterView view) => new(view.Width, view.Height, EngineHost.HasCurrent && EngineHost.Current.Renderer is { } screen ? screen.PictureColorType : SKColorType.Rgba8888)
     {
         Name = view.IsWhole ? $"{Name}@{view.Width}x{view.Height}" : $"{Name}@{view.FullWidth}x{view.FullHeight}[{view.X},{view.Y} {view.Width}x{view.Height}]",
     };

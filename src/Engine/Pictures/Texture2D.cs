@@ -4,7 +4,8 @@ namespace Tamblewick.Engine;
 
 /// <summary>
 /// A picture in memory: premultiplied RGBA8888 pixels held in a Skia bitmap stored top row first (a picture a
-/// renderer paints may hold the platform's BGRA order instead, see <see cref="ForPainting"/>).
+/// renderer paints, and a vector picture's raster, may hold the platform's BGRA order instead: the one the screen's
+/// renderer draws from, see <see cref="ForPainting"/>).
 /// Pixel coordinates given to GetPixel/SetPixel have the origin at the bottom left, like screen coordinates.
 /// Renderers key their copies by <see cref="Id"/> and upload again when <see cref="Version"/> changes.
 /// A picture the GPU has held unchanged for a while may leave its pixels there alone (<see cref="LeavePixelsWith"/>):
@@ -26,9 +27,17 @@ public sealed class Texture2D : IDisposable
     /// when painted, on whichever cores paint them) rather than cleared here.
     /// </summary>
     public Texture2D(int width, int height)
-        : this(new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Rgba8888, SKAlphaType.Premul), SKBitmapAllocFlags.ZeroPixels))
+        : this(width, height, SKColorType.Rgba8888)
     {
     }
+
+    /// <summary>A transparent picture in the pixel order given (RGBA, or the platform's native order; see <see cref="ForPainting"/>).</summary>
+    public Texture2D(int width, int height, SKColorType order)
+        : this(new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), PaintableOrder(order), SKAlphaType.Premul), SKBitmapAllocFlags.ZeroPixels), toRgba: false)
+    {
+    }
+
+    private static SKColorType PaintableOrder(SKColorType order) => order is SKColorType.Rgba8888 or SKColorType.Bgra8888 ? order : SKColorType.Rgba8888;
 
     /// <summary>Wraps a bitmap (converted to premultiplied RGBA8888 when it is another format).</summary>
     public Texture2D(SKBitmap bitmap) : this(bitmap, toRgba: true)
@@ -61,8 +70,7 @@ public sealed class Texture2D : IDisposable
     /// </summary>
     public static Texture2D ForPainting(int width, int height, SKColorType order, string name, SparePixels? spare = null)
     {
-        if (order != SKColorType.Rgba8888 && order != SKColorType.Bgra8888) order = SKColorType.Rgba8888;
-        var info = new SKImageInfo(Math.Max(1, width), Math.Max(1, height), order, SKAlphaType.Premul);
+        var info = new SKImageInfo(Math.Max(1, width), Math.Max(1, height), PaintableOrder(order), SKAlphaType.Premul);
         var bitmap = spare?.Bitmap(info) ?? new SKBitmap(info);
         return new Texture2D(bitmap, toRgba: false) { Name = name };
     }

@@ -23,6 +23,28 @@ public sealed class SvgPictureTests : IDisposable
         PictureTestHost.AssertColor(Color.Blue, texture.GetPixel(54, 16));
     }
 
+    [Fact]
+    public void A_raster_is_made_in_the_pixel_order_the_screens_renderer_draws_from()
+    {
+        using var before = SvgPicture.FromText(HalfRedHalfBlue, "halves")!;
+        var plain = before.Rasterise(64, 32);
+        using var renderer = new SoftwareRenderer();
+        _host.Host.Renderer = renderer;
+        try
+        {
+            using var svg = SvgPicture.FromText(HalfRedHalfBlue, "halves")!;
+            var texture = svg.Rasterise(64, 32);
+
+            Assert.Equal((SkiaSharp.SKColorType.Rgba8888, renderer.PictureColorType), (plain.Bitmap.ColorType, texture.Bitmap.ColorType));
+            PictureTestHost.AssertColor(Color.Red, texture.GetPixel(10, 16));
+            PictureTestHost.AssertColor(Color.Blue, texture.GetPixel(54, 16));
+        }
+        finally
+        {
+            _host.Host.Renderer = null;
+        }
+    }
+
     /// <summary>Curves, strokes, a gradient and soft transparency crossing many rows: what a band edge could cut.</summary>
     private const string Figure =
         "<svg xmlns='http://www.w3.org/2000/svg' width='80' height='100' viewBox='0 0 80 100'>" +

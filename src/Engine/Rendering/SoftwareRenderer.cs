@@ -550,7 +550,13 @@ public sealed class SoftwareRenderer : IRenderer
         // Pixels on the GPU alone are read back here, on this thread, for the copies made on the cores.
         var sources = new (SKBitmap, bool)[_fresh.Count];
         for (var i = 0; i < sources.Length; i++) sources[i] = _fresh[i].PixelsToCopy();
-        Parallel.For(0, _fresh.Count, i => copies[i] = new TextureCopy(_fresh[i], sources[i], SharesPixels));
+        // Pictures in the native order whose bounds are known cost next to nothing: those are copied here, as the
+        // cores may be busy (a figure painted beside the frame) and waiting for them costs more than the work.
+        var work = 0L;
+        for (var i = 0; i < sources.Length; i++) work += TextureCopy.PixelsToPass(_fresh[i], sources[i], SharesPixels);
+        if (work < ParallelFromPixels)
+            for (var i = 0; i < copies.Length; i++) copies[i] = new TextureCopy(_fresh[i], sources[i], SharesPixels);
+        else Parallel.For(0, _fresh.Count, i => copies[i] = new TextureCopy(_fresh[i], sources[i], SharesPixels));
         for (var i = 0; i < copies.Length; i++)
         {
             copies[i].LastFrame = _frameNumber;
@@ -658,6 +664,16 @@ public sealed class SoftwareRenderer : IRenderer
 
         /// <summary>The texture's pixels that are not fully transparent, with a pixel around them for sampling.</summary>
         public SKRectI Content { get; }
+
+        /// <summary>Pixels a copy of these pixels passes over: to convert them, to find their bounds, or both.</summary>
+        public static long PixelsToPass(Texture2D texture, (SKBitmap Pixels, bool Owned) source, bool sharePixels)
+        {
+            var pixels = (long)source.Pixels.Width * source.Pixels.Height;
+            var native = source.Pixels.ColorType == NativeColorType && source.Pixels.AlphaType == SKAlphaType.Premul;
+            var converted = !native && (source.Owned || !sharePixels);
+            var scanned = texture.ScannedContent is { } known && known.Version == texture.Version;
+            return (converted ? pixels : 0) + (scanned ? 0 : pixels);
+        }
 
         /// <summary>True when the two outermost rows and columns are transparent (also at half size).</summary>
         public bool HasClearBorder => Content.Left >= 2 && Content.Top >= 2 && Content.Right <= Texture.Width - 2 && Content.Bottom <= Texture.Height - 2;

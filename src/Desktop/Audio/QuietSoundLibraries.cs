@@ -12,18 +12,38 @@ internal static class QuietSoundLibraries
 {
     private const TraceLogLevel AppLevel = TraceLogLevel.Warning;
 
+    /// <summary>
+    /// The log level is one for the whole library, and the device is probed beside the window's opening: held while
+    /// a probe runs, so the window cannot raise the level under it and let the probe's warning through.
+    /// </summary>
+    private static readonly Lock LevelLock = new();
+
     public static void Open()
     {
         if (OperatingSystem.IsLinux()) SilenceAlsa();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        try
+        lock (LevelLock)
         {
-            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try
+            {
+                Raylib.InitAudioDevice();
+            }
+            finally
+            {
+                Raylib.SetTraceLogLevel(AppLevel);
+            }
         }
-        finally
-        {
-            Raylib.SetTraceLogLevel(AppLevel);
-        }
+    }
+
+    /// <summary>
+    /// Sets the library's log level to the app's (warnings and worse), without waiting: a probe under way sets it
+    /// as it ends.
+    /// </summary>
+    public static void UseAppLevel()
+    {
+        if (!LevelLock.TryEnter()) return;
+        try { Raylib.SetTraceLogLevel(AppLevel); }
+        finally { LevelLock.Exit(); }
     }
 
     // ALSA reports its errors through one handler for the whole process; ours drops them (the device's absence

@@ -43,7 +43,7 @@ public sealed class GameWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Kiosk) flags |= ConfigFlags.UndecoratedWindow | ConfigFlags.TopmostWindow;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        QuietSoundLibraries.UseAppLevel();
         Raylib.SetConfigFlags(flags);
         var initial = options.Size ?? WindowLayout.Minimum;
         StartTrace.Mark("window: opening");

@@ -20,9 +20,12 @@ public sealed record TextLine(IReadOnlyList<TextRun> Runs, float Width);
 /// </summary>
 public sealed class TextLayout
 {
-    private TextLayout(float fontSize, IReadOnlyList<TextLine> lines, float ascent, float descent, float lineStep, bool brokeWords)
+    private TextLayout(float fontSize, IReadOnlyList<TextLine> lines, float ascent, float descent, float lineStep, bool brokeWords,
+        float inkAbove, float inkBelow)
     {
         BrokeWords = brokeWords;
+        InkAbove = inkAbove;
+        InkBelow = inkBelow;
         FontSize = fontSize;
         Lines = lines;
         Ascent = ascent;
@@ -44,6 +47,12 @@ public sealed class TextLayout
     public float Height { get; }
     /// <summary>True when a word too wide for the box had to be broken between its letters.</summary>
     public bool BrokeWords { get; }
+    /// <summary>
+    /// How far the glyphs reach above the first line's top and below the last line's bottom (0 when they stay
+    /// inside): marks over capitals (Ü, Å, É) and stacked Arabic marks can rise above the capped ascent.
+    /// </summary>
+    public float InkAbove { get; }
+    public float InkBelow { get; }
 
     private const float MaxAscent = 1.1f;
     private const float MaxDescent = 0.45f;
@@ -133,15 +142,28 @@ public sealed class TextLayout
         return (int)MathF.Floor(size * scale);
     }
 
-    public bool FitsIn(float boxWidth, float boxHeight) => Width <= boxWidth + 0.5f && Height <= boxHeight + 0.5f;
+    /// <summary>True when the lines and every glyph's ink fit the box.</summary>
+    public bool FitsIn(float boxWidth, float boxHeight) =>
+        Width <= boxWidth + 0.5f && Height + InkAbove + InkBelow <= boxHeight + 0.5f;
+
+    /// <summary>
+    /// The block's top for an aligned <paramref name="top"/>, moved only as far as keeps its ink inside a box of
+    /// <paramref name="boxHeight"/>; unchanged when the ink stays inside already or cannot fit at all.
+    /// </summary>
+    public float TopKeepingInkInside(float top, float boxHeight)
+    {
+        var lowest = boxHeight - Height - InkBelow;
+        return lowest < InkAbove ? top : Math.Clamp(top, InkAbove, lowest);
+    }
 
     /// <summary>Lays out text at one size; with wrap, lines are broken to fit <paramref name="boxWidth"/>.</summary>
     public static TextLayout LayOut(string text, SKTypeface typeface, bool bold, float fontSize, float boxWidth, bool wrap, float lineSpacing = 1f)
     {
         using var font = CreateFont(typeface, fontSize);
         font.GetFontMetrics(out var metrics);
-        // Some fonts (Arabic ones above all) reserve room for stacked marks far above and below the letters; labels
-        // drop those marks, so the line is measured at most as tall as letters with accents and descenders need.
+        // Some fonts (Arabic ones above all) reserve room for stacked marks far above and below the letters, which
+        // would leave lines far apart; lines are spaced at most as tall as letters with accents and descenders need,
+        // and the marks a text really has beyond that are measured from its glyphs (InkAbove, InkBelow).
         var ascent = MathF.Min(-metrics.Ascent, MaxAscent * fontSize);
         var descent = MathF.Min(metrics.Descent, MaxDescent * fontSize);
         var spacing = MathF.Min(font.Spacing, (ascent + descent) * 1.2f);
@@ -155,7 +177,9 @@ public sealed class TextLayout
             var texts = wrap ? Wrap(paragraph, boxWidth, t => lineMaker.Line(t, rtl).Width, ref broke) : [paragraph];
             foreach (var line in texts) lines.Add(lineMaker.Line(line, rtl));
         }
-        return new TextLayout(fontSize, lines, ascent, descent, lineStep, broke);
+        var (above, below) = lines.Count == 0 ? (0f, 0f)
+            : (MathF.Max(0, -lineMaker.InkExtent(lines[0]).Top - ascent), MathF.Max(0, lineMaker.InkExtent(lines[^1]).Bottom - descent));
+        return new TextLayout(fontSize, lines, ascent, descent, lineStep, broke, above, below);
     }
 
     /// <summary>The font every measurement and drawing uses: antialiased, subpixel positioned, linear metrics.</summary>
@@ -272,6 +296,27 @@ public sealed class TextLayout
                 }
             }
             return _made[(text, rightToLeftParagraph)] = new TextLine(runs, x);
+        }
+
+        /// <summary>The highest and lowest ink of a line's glyphs from its baseline (y down).</summary>
+        public (float Top, float Bottom) InkExtent(TextLine line)
+        {
+            var (top, bottom) = (0f, 0f);
+            foreach (var run in line.Runs)
+            {
+                var glyphs = run.Glyphs.Glyphs;
+                if (glyphs.Length == 0) continue;
+                var bounds = new SKRect[glyphs.Length];
+                FontFor(run.Typeface).GetGlyphWidths(glyphs, Span<float>.Empty, bounds, null);
+                for (var i = 0; i < glyphs.Length; i++)
+                {
+                    if (bounds[i].IsEmpty) continue;
+                    var y = run.Glyphs.Positions[i].Y;
+                    top = MathF.Min(top, y + bounds[i].Top);
+                    bottom = MathF.Max(bottom, y + bounds[i].Bottom);
+                }
+            }
+            return (top, bottom);
         }
 
         /// <summary>Stretches of one typeface each, in logical order; spaces and marks stay with the letters before them.</summary>

@@ -134,7 +134,7 @@ public static class TextRenderer
         {
             using var canvas = new SKCanvas(texture.Bitmap);
             using var paint = new SKPaint { IsAntialias = true, Color = SoftwareRenderer.ToSkColor(request.Color) };
-            var top = VerticalStart(request.Align, layout.Height, request.BoxHeight);
+            var top = layout.TopKeepingInkInside(VerticalStart(request.Align, layout.Height, request.BoxHeight), request.BoxHeight);
             for (var i = 0; i < layout.Lines.Count; i++)
             {
                 var line = layout.Lines[i];

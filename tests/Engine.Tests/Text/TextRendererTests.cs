@@ -128,6 +128,29 @@ public sealed class TextRendererTests : IDisposable
         Assert.Equal(keepsOneLine ? oneLineSize : wrappedSize, chosen.FontSize);
     }
 
+    /// <summary>
+    /// A best-fit label that fills its box keeps every mark: its ink is as tall as the same lines' ink drawn at the
+    /// same size in a box with room to spare (the app's rounded font, whose ascent is below its capitals' marks).
+    /// </summary>
+    [Theory]
+    [InlineData("Überrasch mich!", 130, 92, TextAlign.UpperCenter, "Comfortaa")]
+    [InlineData("Überrasch mich!", 65, 46, TextAlign.UpperCenter, "Comfortaa")]
+    [InlineData("Åben Ärmel", 260, 60, TextAlign.MiddleCenter, "Comfortaa")]
+    [InlineData("Çiçekli Ş", 260, 60, TextAlign.LowerCenter, "Comfortaa")]
+    [InlineData("فاجِئْني!", 140, 60, TextAlign.MiddleCenter, "Noto Sans Arabic")]
+    public void BestFitLeavesRoomForMarksAboveAndBelowTheLetters(string text, int w, int h, TextAlign align, string family)
+    {
+        var font = new FontAsset { Name = family, Families = [family], Bold = true };
+        var label = new TextRequest(text, font, 40, Color.Black, align, true, true, 8, 80, w, h, 0.9f);
+        var size = TextLayout.Create(label).FontSize;
+        var roomy = label with { BestFit = false, FontSize = size, BoxHeight = h * 3, Align = TextAlign.MiddleCenter };
+
+        var fitted = InkBounds(TextRenderer.Render(label));
+        var whole = InkBounds(TextRenderer.Render(roomy));
+
+        Assert.Equal(whole.Top - whole.Bottom, fitted.Top - fitted.Bottom);
+    }
+
     [Fact]
     public void WrappingBreaksAtSpacesAndInsideWordsTooWideForTheBox()
     {

@@ -192,34 +192,34 @@ public sealed class TextLayout
     };
 
     /// <summary>
-    /// Breaks a paragraph into lines in reading order: greedily at spaces (each line takes as many words as fit),
-    /// inside words too wide alone. A line grows wider with each word, so how many words fit is searched from the
-    /// count the words' own widths predict rather than measured one word at a time: two or three shaped candidates
-    /// a line instead of one per word.
+    /// Breaks a paragraph into lines in reading order: greedily at spaces and after hyphens inside words (each line
+    /// takes as many words as fit), inside words too wide alone. A line grows wider with each word, so how many words
+    /// fit is searched from the count the words' own widths predict rather than measured one word at a time: two or
+    /// three shaped candidates a line instead of one per word.
     /// </summary>
     private static List<string> Wrap(string paragraph, float maxWidth, Func<string, float> width, ref bool brokeWords)
     {
-        var words = paragraph.Split(' ');
+        var words = Words(paragraph);
         var space = width(" ");
         var lines = new List<string>();
         var current = "";
         var next = 0;
-        while (next < words.Length)
+        while (next < words.Count)
         {
             var count = WordsThatFit(current, words, next, maxWidth, space, width);
             if (count > 0)
             {
                 current = Join(current, words, next, count);
                 next += count;
-                if (next == words.Length) break;
+                if (next == words.Count) break;
             }
             if (current.Length > 0)
             {
                 lines.Add(current);
                 current = "";
-                if (count > 0 || width(words[next]) <= maxWidth) continue;
+                if (count > 0 || width(words[next].Text) <= maxWidth) continue;
             }
-            var pieces = BreakWord(words[next++], maxWidth, width);
+            var pieces = BreakWord(words[next++].Text, maxWidth, width);
             brokeWords = true;
             lines.AddRange(pieces.Take(pieces.Count - 1));
             current = pieces[^1];
@@ -228,27 +228,57 @@ public sealed class TextLayout
         return lines;
     }
 
+    /// <summary>A stretch a line may end after: a word, or the part of a hyphenated word up to a hyphen.</summary>
+    private readonly record struct Word(string Text, bool AfterHyphen);
+
+    /// <summary>
+    /// The paragraph's words between spaces, hyphenated words split after their hyphens where at least two letters
+    /// stand on each side ("Surprends-" "moi", but "E-mail" whole), so a line can end there as in print.
+    /// </summary>
+    private static List<Word> Words(string paragraph)
+    {
+        var words = new List<Word>();
+        foreach (var word in paragraph.Split(' '))
+        {
+            var start = 0;
+            for (var i = 1; i < word.Length - 1; i++)
+            {
+                if (word[i] is not ('-' or '\u2010') || !LettersAround(word, i)) continue;
+                words.Add(new Word(word[start..(i + 1)], start > 0));
+                start = i + 1;
+            }
+            words.Add(new Word(word[start..], start > 0));
+        }
+        return words;
+    }
+
+    /// <summary>True when the hyphen at <paramref name="hyphen"/> has two letters just before it and just after it.</summary>
+    private static bool LettersAround(string word, int hyphen) =>
+        hyphen >= 2 && hyphen + 2 < word.Length && char.IsLetter(word[hyphen - 2]) && char.IsLetter(word[hyphen - 1]) &&
+        char.IsLetter(word[hyphen + 1]) && char.IsLetter(word[hyphen + 2]);
+
     /// <summary>How many of the words from <paramref name="from"/> on fit on the line after <paramref name="current"/>.</summary>
-    private static int WordsThatFit(string current, string[] words, int from, float maxWidth, float space, Func<string, float> width)
+    private static int WordsThatFit(string current, List<Word> words, int from, float maxWidth, float space, Func<string, float> width)
     {
         // No words always fit; one past the last word never needs asking.
         var guess = 0;
-        for (var sum = current.Length == 0 ? 0 : width(current); from + guess < words.Length; guess++)
+        for (var sum = current.Length == 0 ? 0 : width(current); from + guess < words.Count; guess++)
         {
-            sum += width(words[from + guess]) + (current.Length > 0 || guess > 0 ? space : 0);
+            var word = words[from + guess];
+            sum += width(word.Text) + ((current.Length > 0 || guess > 0) && !word.AfterHyphen ? space : 0);
             if (sum > maxWidth) break;
         }
-        return LargestPassing(0, words.Length - from + 1, guess, count => width(Join(current, words, from, count)) <= maxWidth);
+        return LargestPassing(0, words.Count - from + 1, guess, count => width(Join(current, words, from, count)) <= maxWidth);
     }
 
-    /// <summary>The line <paramref name="current"/> with <paramref name="count"/> more words, one space between each.</summary>
-    private static string Join(string current, string[] words, int from, int count)
+    /// <summary>The line <paramref name="current"/> with <paramref name="count"/> more words, one space between words.</summary>
+    private static string Join(string current, List<Word> words, int from, int count)
     {
         var line = new StringBuilder(current);
         for (var i = from; i < from + count; i++)
         {
-            if (line.Length > 0) line.Append(' ');
-            line.Append(words[i]);
+            if (line.Length > 0 && !words[i].AfterHyphen) line.Append(' ');
+            line.Append(words[i].Text);
         }
         return line.ToString();
     }

@@ -169,6 +169,33 @@ public sealed class TextRendererTests : IDisposable
         Assert.True(paragraphs.Height > unwrapped.Height * 1.5f);
     }
 
+    /// <summary>Lines may end after a hyphen with two letters on each side of it, in a box as wide as the given text.</summary>
+    [Theory]
+    [InlineData("Surprends-moi\u00a0!", "Surprends-", "Surprends-|moi\u00a0!")]
+    [InlineData("Ein Comic-Avatar", "Ein Comic-", "Ein Comic-|Avatar")]
+    [InlineData("Deine E-Mail", "Deine E-", "Deine|E-Mail")]
+    [InlineData("Seite 12-15 lesen", "Seite 12-", "Seite|12-15|lesen")]
+    public void WrappingMayEndALineAfterAHyphenBetweenLetters(string text, string boxText, string expected)
+    {
+        var width = (int)MathF.Ceiling(TextLayout.Create(Request(boxText, 2000, 100, size: 30)).Width) + 1;
+
+        var layout = TextLayout.Create(Request(text, width, 400, size: 30, wrap: true));
+
+        Assert.Equal(expected, string.Join("|", layout.Lines.Select(LineText)));
+        Assert.False(layout.BrokeWords);
+    }
+
+    [Fact]
+    public void A_hyphenated_best_fit_label_takes_two_lines_at_a_much_larger_size_than_one()
+    {
+        var label = Request("Surprends-moi\u00a0!", 200, 92, size: 40, wrap: true, bestFit: true);
+
+        var layout = TextLayout.Create(label);
+
+        Assert.Equal("Surprends-|moi\u00a0!", string.Join("|", layout.Lines.Select(LineText)));
+        Assert.True(layout.FontSize > TextLayout.Create(label with { Wrap = false }).FontSize / 0.85f);
+    }
+
     private const string Paragraph =
         "Welcome aboard! Before you play, a grown-up should read how we keep your pictures safe, what we count to " +
         "make the app better and how to ask us anything. Supercalifragilisticexpialidocious words get broken, short ones never.";

@@ -232,8 +232,8 @@ public sealed class TextLayout
     private readonly record struct Word(string Text, bool AfterHyphen);
 
     /// <summary>
-    /// The paragraph's words between spaces, hyphenated words split after their hyphens where at least two letters
-    /// stand on each side ("Surprends-" "moi", but "E-mail" whole), so a line can end there as in print.
+    /// The paragraph's words between spaces, hyphenated words split after their hyphens where letters stand on both
+    /// sides ("Surprends-" "moi", but "E-mail" whole), so a line can end there as in print.
     /// </summary>
     private static List<Word> Words(string paragraph)
     {
@@ -252,10 +252,13 @@ public sealed class TextLayout
         return words;
     }
 
-    /// <summary>True when the hyphen at <paramref name="hyphen"/> has two letters just before it and just after it.</summary>
+    /// <summary>
+    /// True when the hyphen at <paramref name="hyphen"/> has two letters just before it and three after it: a short
+    /// ending such as a pronoun ("într-un", "Alege-ți") stays with its word.
+    /// </summary>
     private static bool LettersAround(string word, int hyphen) =>
-        hyphen >= 2 && hyphen + 2 < word.Length && char.IsLetter(word[hyphen - 2]) && char.IsLetter(word[hyphen - 1]) &&
-        char.IsLetter(word[hyphen + 1]) && char.IsLetter(word[hyphen + 2]);
+        hyphen >= 2 && hyphen + 3 < word.Length && char.IsLetter(word[hyphen - 2]) && char.IsLetter(word[hyphen - 1]) &&
+        char.IsLetter(word[hyphen + 1]) && char.IsLetter(word[hyphen + 2]) && char.IsLetter(word[hyphen + 3]);
 
     /// <summary>How many of the words from <paramref name="from"/> on fit on the line after <paramref name="current"/>.</summary>
     private static int WordsThatFit(string current, List<Word> words, int from, float maxWidth, float space, Func<string, float> width)

@@ -169,11 +169,12 @@ public sealed class TextRendererTests : IDisposable
         Assert.True(paragraphs.Height > unwrapped.Height * 1.5f);
     }
 
-    /// <summary>Lines may end after a hyphen with two letters on each side of it, in a box as wide as the given text.</summary>
+    /// <summary>Lines may end after a hyphen between letters, not before a short ending, in a box as wide as the given text.</summary>
     [Theory]
     [InlineData("Surprends-moi\u00a0!", "Surprends-", "Surprends-|moi\u00a0!")]
     [InlineData("Ein Comic-Avatar", "Ein Comic-", "Ein Comic-|Avatar")]
     [InlineData("Deine E-Mail", "Deine E-", "Deine|E-Mail")]
+    [InlineData("Un album într-un loc", "Un album într-", "Un album|într-un loc")]
     [InlineData("Seite 12-15 lesen", "Seite 12-", "Seite|12-15|lesen")]
     public void WrappingMayEndALineAfterAHyphenBetweenLetters(string text, string boxText, string expected)
     {

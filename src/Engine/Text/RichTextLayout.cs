@@ -72,7 +72,22 @@ public sealed class RichTextLayout
         var lineStep = regular.Font.Spacing * (style.LineSpacing <= 0 ? 1f : style.LineSpacing);
         var builder = new LineBuilder(fonts, boxWidth, style.Centred);
         foreach (var item in Tokenise(spans)) builder.Add(item);
-        return new RichTextLayout(builder.Finish(), -metrics.Ascent, metrics.Descent, lineStep, style.FontSize);
+        var lines = builder.Finish();
+        // Marks over a capital on the first line (Ü, Å) can rise above the font's ascent: the block starts lower.
+        var ascent = lines.Count == 0 ? -metrics.Ascent : MathF.Max(-metrics.Ascent, InkAbove(lines[0], fonts));
+        return new RichTextLayout(lines, ascent, metrics.Descent, lineStep, style.FontSize);
+    }
+
+    /// <summary>How far the line's glyphs rise above its baseline.</summary>
+    private static float InkAbove(RichLine line, FontSet fonts)
+    {
+        var top = 0f;
+        foreach (var run in line.Runs)
+        {
+            fonts.FontFor(run.Typeface, run.FakeBold, run.FakeItalic).MeasureText(run.Text, out var bounds);
+            top = MathF.Min(top, bounds.Top);
+        }
+        return -top;
     }
 
     /// <summary>Words (each a list of pieces of one span), single spaces between them, and line breaks.</summary>

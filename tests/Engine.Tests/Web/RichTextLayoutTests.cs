@@ -37,6 +37,27 @@ public sealed class RichTextLayoutTests
     }
 
     [Fact]
+    public void A_capital_s_marks_on_the_first_line_stay_inside_the_block()
+    {
+        using var host = new Pictures.PictureTestHost();
+        var font = new FontAsset { Name = "Comfortaa", Families = ["Comfortaa"], Bold = true };
+        var style = Style with { Font = font, FontSize = 40 };
+        var layout = RichTextLayout.LayOut([new RichSpan("Über Åsa")], style, 1000);
+        var plain = new TextRequest("Über Åsa", font, 40, Color.Black, TextAlign.MiddleCenter, false, false, 40, 40, 1000, 200);
+
+        using var block = RichTextRenderer.Rasterise(layout, style, 1000, (int)MathF.Ceiling(layout.Height));
+        using var roomy = TextRenderer.Rasterise(plain);
+
+        Assert.InRange(InkHeight(block), InkHeight(roomy) - 1, InkHeight(roomy) + 1);
+    }
+
+    private static int InkHeight(Texture2D t)
+    {
+        var rows = Enumerable.Range(0, t.Height).Where(y => Enumerable.Range(0, t.Width).Any(x => t.GetPixel(x, y).A > 0.3f)).ToList();
+        return rows.Count == 0 ? 0 : rows[^1] - rows[0] + 1;
+    }
+
+    [Fact]
     public void Only_linked_text_answers_to_the_pointer()
     {
         var layout = RichTextLayout.LayOut([new RichSpan("Read "), new RichSpan("the terms", Link: "http://127.0.0.1/t")], Style, 10000);

@@ -335,11 +335,13 @@ public sealed class TextLayout
         public (float Top, float Bottom) InkExtent(TextLine line)
         {
             var (top, bottom) = (0f, 0f);
+            var longest = line.Runs.Count == 0 ? 0 : line.Runs.Max(r => r.Glyphs.Glyphs.Length);
+            Span<SKRect> room = longest <= 256 ? stackalloc SKRect[longest] : new SKRect[longest];
             foreach (var run in line.Runs)
             {
                 var glyphs = run.Glyphs.Glyphs;
                 if (glyphs.Length == 0) continue;
-                var bounds = new SKRect[glyphs.Length];
+                var bounds = room[..glyphs.Length];
                 FontFor(run.Typeface).GetGlyphWidths(glyphs, Span<float>.Empty, bounds, null);
                 for (var i = 0; i < glyphs.Length; i++)
                 {

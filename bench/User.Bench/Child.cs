@@ -122,7 +122,9 @@ public static class Child
                 foreach (var part in parts)
                 {
                     if (s.Find($"{Assets}/{part}") is not { } button) continue;
-                    worst = Max(worst, Tap(s, button));
+                    var tapped = Tap(s, button);
+                    if (FrameTrace.Enabled) Console.Error.WriteLine($"[tap] {layer}/{part}: frames to #{s.Host.Clock.FrameCount}, worst {tapped.TotalMilliseconds:F1} ms");
+                    worst = Max(worst, tapped);
                     taps++;
                     s.RunFor(0.4);
                 }

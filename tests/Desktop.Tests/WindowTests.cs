@@ -219,6 +219,40 @@ public sealed class WindowTests(WindowFixture window) : IDisposable
         texture.Dispose();
     }
 
+    private const string Figure = """
+        <Element name="S">
+          <Canvas />
+          <Element name="Figure" anchor="0,0" pivot="0,0" pos="35,40" size="200,400">
+            <Element name="Body" anchor="stretch"><Image color="#3060C0" /></Element>
+            <Element name="Hat" anchor="0,1" pivot="0,1" size="200,60"><Image color="#FFFFFF" /></Element>
+            <Element name="Shoes" anchor="0,0" pivot="0,0" size="200,60"><Image color="#FFFFFF" /></Element>
+          </Element>
+        </Element>
+        """;
+
+    [WindowFact]
+    public void A_figure_changed_in_the_window_is_painted_from_its_last_picture_and_shows_each_change_where_it_is()
+    {
+        using var host = window.NewHost(_folder.Path);
+        var figure = host.Scene.Add(LayoutInstantiator.Instantiate(LayoutDocument.Parse(Figure, "Test/Figure"))).Find("Figure")!;
+        var group = figure.AddComponent<FlattenedGroup>();
+        RunFrames(host, 2).Dispose();
+        // Painted once, its pixels are left to the GPU alone.
+        Assert.False(group.Picture!.PixelsInMemory);
+
+        figure.Find("Hat")!.GetComponent<Tamblewick.Engine.Image>()!.Color = EngineColor.Green;
+        using (var hat = RunFrames(host, 3)) Pixels.Near((0, 255, 0), Pixels.At(hat, W / 2, 410));
+        // Changed once, it keeps them in memory, for the next change to be painted from.
+        Assert.True(group.Picture!.PixelsInMemory);
+
+        figure.Find("Shoes")!.GetComponent<Tamblewick.Engine.Image>()!.Color = EngineColor.Red;
+        using var shoes = RunFrames(host, 3);
+        Pixels.Near((255, 0, 0), Pixels.At(shoes, W / 2, 70));
+        Pixels.Near((0, 255, 0), Pixels.At(shoes, W / 2, 410));
+        Pixels.Near((0x30, 0x60, 0xC0), Pixels.At(shoes, W / 2, 240));
+        Assert.True(group.Picture!.PixelsInMemory);
+    }
+
     [WindowFact]
     public void A_GIF_recorded_in_the_window_draws_pictures_kept_on_the_GPU_alone_and_leaves_them_there()
     {

@@ -49,7 +49,7 @@ public sealed class GpuTextures : IDisposable
         {
             if (entry is not null) Unload(texture.Id);
             var began = FrameTrace.Begins();
-            entry = new Entry(texture, Upload(texture.Bitmap), texture.Version);
+            entry = new Entry(texture, UploadNew(texture), texture.Version);
             FrameTrace.Ended(began, "upload", texture.Name);
             _entries[texture.Id] = entry;
             var uploaded = entry;
@@ -135,6 +135,34 @@ public sealed class GpuTextures : IDisposable
             if (entry.Mipmapped) Raylib.GenTextureMipmaps(ref entry.Gpu);
         }
         entry.Version = texture.Version;
+    }
+
+    /// <summary>
+    /// The first copy of a texture. A picture painted from an earlier one that is released now takes over the
+    /// earlier one's copy, where only the rows that differ are written: writing into it costs less than a new copy,
+    /// whose memory the driver must map and clear first.
+    /// </summary>
+    private GpuTexture UploadNew(EngineTexture texture)
+    {
+        var bitmap = texture.Bitmap;
+        if (texture.ChangedRows is not { } changed || !_entries.TryGetValue(changed.Earlier, out var earlier)
+            || earlier.Texture is not { IsReleased: true } || earlier.Mipmapped
+            || earlier.Gpu.Width != bitmap.Width || earlier.Gpu.Height != bitmap.Height)
+            return Upload(bitmap);
+        _entries.Remove(changed.Earlier);
+        var gpu = earlier.Gpu;
+        if (bitmap.RowBytes == bitmap.Width * 4 && bitmap.ColorType == SKColorType.Rgba8888)
+        {
+            if (changed.Rows > 0)
+                unsafe
+                {
+                    var rows = (byte*)bitmap.GetPixels() + (long)changed.FirstRow * bitmap.RowBytes;
+                    Raylib.UpdateTextureRec(gpu, new Rectangle(0, changed.FirstRow, bitmap.Width, changed.Rows), rows);
+                }
+        }
+        else WithTightPixels(bitmap, pixels => { unsafe { Raylib.UpdateTexture(gpu, (void*)pixels); } });
+        Uploads++;
+        return gpu;
     }
 
     private GpuTexture Upload(SKBitmap bitmap)

@@ -135,8 +135,11 @@ public sealed class Texture2D : IDisposable
     private SKBitmap ReadBack()
     {
         if (_released) throw Released();
-        return _fromGpu?.Invoke()
+        var began = FrameTrace.Begins();
+        var pixels = _fromGpu?.Invoke()
             ?? throw new InvalidOperationException($"texture {Id} ({Name}) has its pixels on the GPU only; they are read back on the app thread");
+        FrameTrace.Ended(began, "read back", $"{Name} {_width}x{_height}");
+        return pixels;
     }
 
     private void SetBitmap(SKBitmap bitmap)
@@ -152,12 +155,24 @@ public sealed class Texture2D : IDisposable
     public bool LeavePixelsWith(Func<SKBitmap?> readBack)
     {
         WaitPainted();
-        if (_bitmap is null || _released || _pixelSharers > 0) return false;
+        if (_bitmap is null || _released || _pixelSharers > 0 || Repainted) return false;
         _bitmap.Dispose();
         _bitmap = null;
         _fromGpu = readBack;
         return true;
     }
+
+    /// <summary>
+    /// A picture the next painting of its size is painted from (a figure that changes part by part): its pixels stay
+    /// in memory when the GPU holds a copy, since reading them back would cost more than painting whole.
+    /// </summary>
+    public bool Repainted { get; set; }
+
+    /// <summary>
+    /// For a picture painted to replace an earlier one of its size: the earlier picture's id and the rows (from the
+    /// top) where they differ, so a renderer whose copy of the earlier one is let go with it changes only those.
+    /// </summary>
+    public (long Earlier, int FirstRow, int Rows)? ChangedRows { get; set; }
 
     /// <summary>A renderer draws straight from the pixels in memory (until <see cref="StopSharingPixels"/>): they stay.</summary>
     internal void SharePixels() => Interlocked.Increment(ref _pixelSharers);

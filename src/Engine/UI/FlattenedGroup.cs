@@ -164,13 +164,23 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
         }
         // Worked out after the frame's first rasters are painted, so their pixel bounds are known and a new part
         // changes only the place it covers (and the one the part before it covered).
-        var extent = _changes.Next(list, picture.Width, picture.Height, out _);
+        var extent = _changes.Next(list, picture.Width, picture.Height, out var region);
         // From the picture shown when its pixels are in memory (not left to the GPU alone: reading them back costs
         // more than painting whole).
-        var painting = extent != FrameDamage.Extent.Whole && _picture is { IsReleased: false, PixelsInMemory: true } shown
-            && shown.Width == picture.Width && shown.Height == picture.Height
-            ? Renderer.PrepareChangesInto(picture, shown, list, extent == FrameDamage.Extent.Part ? _changes.Regions : [])
-            : Renderer.PrepareInto(picture, list, new RectInt(0, 0, picture.Width, picture.Height));
+        var shown = _picture is { IsReleased: false } p && p.Width == picture.Width && p.Height == picture.Height ? p : null;
+        PreparedPainting painting;
+        if (extent != FrameDamage.Extent.Whole && shown is { PixelsInMemory: true })
+        {
+            var part = extent == FrameDamage.Extent.Part;
+            painting = Renderer.PrepareChangesInto(picture, shown, list, part ? _changes.Regions : []);
+            // Rows counted from the top, as the pixels are stored.
+            picture.ChangedRows = (shown.Id, part ? picture.Height - region.Y - region.Height : 0, part ? region.Height : 0);
+        }
+        else
+        {
+            painting = Renderer.PrepareInto(picture, list, new RectInt(0, 0, picture.Width, picture.Height));
+            if (shown is not null) picture.ChangedRows = (shown.Id, 0, picture.Height);
+        }
         _painting = (picture, Task.Run(() =>
         {
             var began = FrameTrace.Begins();
@@ -194,6 +204,8 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
         painting.Work.GetAwaiter().GetResult();
         if (_picture is not null) _spare.Replace(_picture);
         _picture = painting.Picture;
+        // A figure changed once is likely changed again: its next change is painted from this one.
+        _picture.Repainted = true;
         Paints++;
     }
 

@@ -254,8 +254,11 @@ public static class Child
         const int n = 120;
         var figure = s.Host.Scene.FindObjectOfType<FlattenedGroup>(false);
         var paints = figure?.Paints ?? 0;
+        var cpu = ProcessFacts.Cpu();
         for (var i = 0; i < n; i++) total += s.ForcedFrame();
+        cpu = ProcessFacts.Cpu() - cpu;
         Figures.Print($"editor frame, drawing included ({mode} {size})", total.TotalMilliseconds / n, "ms");
+        Figures.Print($"editor frame, CPU of all threads ({mode} {size})", cpu.TotalMilliseconds / n, "ms");
         Figures.Print($"editor frames ({mode} {size}): avatar pictures painted of {n}", (figure?.Paints ?? 0) - paints, "frames");
     }
 

@@ -12,12 +12,16 @@ internal static class PixelBounds
     public readonly record struct Rows(int Top, int Bottom, int Left, int Right);
 
     /// <summary>Scans rows <paramref name="from"/> to <paramref name="to"/> of a 32-bit premultiplied bitmap.</summary>
-    public static Rows Scan(SKBitmap bitmap, int from, int to)
+    public static Rows Scan(SKBitmap bitmap, int from, int to) => Scan(bitmap.GetPixelSpan(), bitmap.Width, bitmap.RowBytes, from, to);
+
+    /// <summary>Scans rows <paramref name="from"/> to <paramref name="to"/> of a 32-bit premultiplied pixmap.</summary>
+    public static Rows Scan(SKPixmap pixmap, int from, int to) => Scan(pixmap.GetPixelSpan(), pixmap.Width, pixmap.RowBytes, from, to);
+
+    private static Rows Scan(ReadOnlySpan<byte> bytes, int w, int rowBytes, int from, int to)
     {
-        var w = bitmap.Width;
         // Premultiplied pixels: a transparent one is all zero, so whole rows are scanned as plain numbers.
-        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
-        var rowLength = bitmap.RowBytes / 4;
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bytes);
+        var rowLength = rowBytes / 4;
         int top = -1, bottom = -1, left = w, right = -1;
         for (var y = from; y < to; y++)
         {

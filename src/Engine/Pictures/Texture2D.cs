@@ -188,6 +188,9 @@ public sealed class Texture2D : IDisposable
     /// </summary>
     internal (int Version, SKRectI Bounds)? ScannedContent { get; set; }
 
+    /// <summary>Where the pixels are, block by block of rows, for the version given (see <see cref="ScannedContent"/>).</summary>
+    internal (int Version, ContentRows Rows)? ScannedRows { get; set; }
+
     public Color GetPixel(int x, int y)
     {
         var c = Bitmap.GetPixel(x, Height - 1 - y);

@@ -82,6 +82,18 @@ public sealed class SoftwareRenderer : IRenderer
     /// </summary>
     internal int ParallelFromPixels { get; init; } = 160_000;
 
+    /// <summary>
+    /// True draws a large turned picture only where its blocks of rows have pixels: elsewhere its filtered samples
+    /// are transparent and leave the frame as it is, so the pixels are those of drawing its whole rectangle.
+    /// </summary>
+    internal bool SkipsTransparentRows { get; init; } = true;
+
+    /// <summary>
+    /// How far (in picture pixels) around a pixel with content a turned picture can be sampled to anything but
+    /// transparency: one for bilinear sampling, and one more so rounding at the area's edge never matters.
+    /// </summary>
+    private const float ContentReach = 2;
+
     /// <summary>The most bands an area is cut into.</summary>
     internal int MaxBands { get; init; } = Environment.ProcessorCount;
 
@@ -107,13 +119,29 @@ public sealed class SoftwareRenderer : IRenderer
     /// it holds the pixels of the target and of every picture it draws, so releasing those textures meanwhile
     /// frees nothing it reads. Nothing else may use this renderer until the drawing has ended.
     /// </summary>
-    public PreparedPainting PrepareInto(Texture2D target, DrawList list, RectInt region)
+    /// <remarks>
+    /// With <paramref name="findRows"/> the drawing also finds where the target has pixels, block by block of rows
+    /// (<see cref="ContentRows"/>), for a renderer that draws it turned.
+    /// </remarks>
+    public PreparedPainting PrepareInto(Texture2D target, DrawList list, RectInt region, bool findRows = false)
     {
         var held = PrepareSteps(target, list, region);
         var into = Share(target.Bitmap);
         held.Add(into);
         var clear = ToSkColor(list.ClearColor);
-        return new PreparedPainting(() => DrawBands(into, new SKRect(0, 0, region.Width, region.Height), clear), held);
+        var version = target.Version;
+        return new PreparedPainting(() =>
+        {
+            DrawBands(into, new SKRect(0, 0, region.Width, region.Height), clear);
+            if (findRows) FindRows(target, version, into, null, []);
+        }, held);
+    }
+
+    /// <summary>Where a painted picture has pixels, from an earlier picture's and the areas painted since when it has them.</summary>
+    private static void FindRows(Texture2D target, int version, SKBitmap pixels, ContentRows? earlier, IReadOnlyList<SKRect> painted)
+    {
+        using var pixmap = pixels.PeekPixels();
+        target.ScannedRows = (version, ContentRows.Rescan(pixmap, earlier, painted));
     }
 
     /// <summary>
@@ -133,10 +161,13 @@ public sealed class SoftwareRenderer : IRenderer
         var areas = new List<SKRect>(changed.Count);
         foreach (var r in changed) areas.Add(Flip(new Rect(r.X, r.Y, r.Width, r.Height), target.Height));
         var clear = ToSkColor(list.ClearColor);
+        var version = target.Version;
+        var earlier = previous.ScannedRows is { } rows && rows.Version == previous.Version ? rows.Rows : null;
         return new PreparedPainting(() =>
         {
             using (var pixels = from.PeekPixels()) pixels.ReadPixels(into.Info, into.GetPixels(), into.RowBytes);
             if (areas.Count > 0) DrawAreas(into, areas, clear);
+            FindRows(target, version, into, earlier, areas);
         }, held);
     }
 
@@ -294,6 +325,7 @@ public sealed class SoftwareRenderer : IRenderer
     /// </summary>
     private void Prepare(DrawList list, int height, Rect? only, float shiftX = 0)
     {
+        foreach (var step in _steps) step.Content?.Dispose();
         _steps.Clear();
         var clipDepth = 0;
         foreach (var cmd in list.Commands)
@@ -354,10 +386,12 @@ public sealed class SoftwareRenderer : IRenderer
             image = pretinted;
             tinted = false;
         }
+        var softEdges = rotated && clear;
         return new Step
         {
             Kind = DrawKind.Quad, Dest = dest, Source = source, Image = image, Sampling = sampling, Turn = cmd.Rotation,
-            Pivot = pivot, Tint = tint, Filter = tinted, SoftEdges = rotated && clear,
+            Pivot = pivot, Tint = tint, Filter = tinted, SoftEdges = softEdges,
+            Content = softEdges && level == 0 && SkipsTransparentRows && copy.Rows() is { } rows ? rows.Clip(source, dest, ContentReach) : null,
             // A picture with a transparent border can repeat its edge pixels outwards, which draws faster.
             Beyond = copy.HasClearBorder ? SKShaderTileMode.Clamp : SKShaderTileMode.Decal,
         };
@@ -406,6 +440,8 @@ public sealed class SoftwareRenderer : IRenderer
     private static void DrawQuad(SKCanvas canvas, SKPaint paint, in Step step)
     {
         var rotated = BeginRotation(canvas, step);
+        // Not antialiased: a pixel is left out only when its centre lies outside, where sampling reads transparency.
+        if (step.Content is { } content) canvas.ClipPath(content, SKClipOperation.Intersect, antialias: false);
         paint.Reset();
         paint.IsAntialias = rotated && !step.SoftEdges;
         var tint = step.Tint;
@@ -478,6 +514,8 @@ public sealed class SoftwareRenderer : IRenderer
         public bool SoftEdges;
         /// <summary>How the picture is read beyond its own pixels when <see cref="SoftEdges"/> is set.</summary>
         public SKShaderTileMode Beyond;
+        /// <summary>Where a turned picture can show anything (see <see cref="ContentRows"/>); null: all of it.</summary>
+        public SKPath? Content;
     }
 
     private readonly List<Step> _steps = new();
@@ -716,6 +754,25 @@ public sealed class SoftwareRenderer : IRenderer
         public Texture2D Texture { get; }
         public int Version { get; }
         public long LastFrame { get; set; }
+
+        /// <summary>Pictures of at least this many pixels are drawn turned only where their rows have pixels.</summary>
+        private const int RowsFromPixels = 100_000;
+
+        /// <summary>
+        /// Where the picture has pixels, block by block of rows: found by whoever painted it, or scanned here once per
+        /// version; none for a small picture, or one whose pixels change without being scanned (a playing clip).
+        /// </summary>
+        public ContentRows? Rows()
+        {
+            if ((long)Texture.Width * Texture.Height < RowsFromPixels) return null;
+            if (Texture.ScannedRows is { } known && known.Version == Version) return known.Rows;
+            if (Texture.ScannedContent is not { } scanned || scanned.Version != Version) return null;
+            using var pixels = _levels[0].PeekPixels();
+            if (pixels is null) return null;
+            var rows = ContentRows.Scan(pixels);
+            Texture.ScannedRows = (Version, rows);
+            return rows;
+        }
 
         /// <summary>The image to sample for a drawing scale, and the factors from texture pixels to its pixels.</summary>
         public (int Level, SKImage Image, float ScaleX, float ScaleY) LevelFor(float scale)

@@ -178,7 +178,7 @@ public sealed class FlattenedGroup : Component, IDrawsChildren
         }
         else
         {
-            painting = Renderer.PrepareInto(picture, list, new RectInt(0, 0, picture.Width, picture.Height));
+            painting = Renderer.PrepareInto(picture, list, new RectInt(0, 0, picture.Width, picture.Height), findRows: true);
             if (shown is not null) picture.ChangedRows = (shown.Id, 0, picture.Height);
         }
         _painting = (picture, Task.Run(() =>

@@ -285,4 +285,44 @@ public sealed class SoftwareRendererTests : IDisposable
         PictureTestHost.AssertColor(Color.Black, Screen(redY, redX));
         PictureTestHost.AssertColor(Color.Black, Screen(20, 20));
     }
+    /// <summary>
+    /// A picture larger than the renderer's threshold with content of uneven width row by row: a wide soft blob at
+    /// the top, a thin slanted stroke, an empty stretch, single pixels at block edges and one at the picture's edge.
+    /// </summary>
+    private static Texture2D Figure()
+    {
+        var picture = new Texture2D(360, 420);
+        using (var canvas = new SkiaSharp.SKCanvas(picture.Bitmap))
+        using (var paint = new SkiaSharp.SKPaint { IsAntialias = true, Color = new SkiaSharp.SKColor(230, 120, 40, 200) })
+        {
+            canvas.DrawOval(new SkiaSharp.SKRect(60, 10, 300, 150), paint);
+            paint.Color = new SkiaSharp.SKColor(40, 90, 220, 255);
+            paint.StrokeWidth = 5;
+            canvas.DrawLine(100, 160, 260, 300, paint);
+        }
+        foreach (var (x, y) in new[] { (30, 343), (331, 344), (180, 351), (359, 400), (5, 415) })
+            picture.SetPixel(x, y, new Color(0.2f, 1, 0.4f, 0.7f));
+        picture.Apply();
+        return picture;
+    }
+
+    [Theory]
+    [InlineData(0.7f, 1f, 1f)]
+    [InlineData(-3.5f, 1.08f, 1f)]
+    [InlineData(12f, 0.93f, 0.6f)]
+    [InlineData(90f, 1.5f, 1f)]
+    public void A_large_turned_picture_drawn_only_where_its_rows_have_pixels_gives_the_pixels_of_its_whole_rectangle(float degrees, float scale, float alpha)
+    {
+        using var figure = Figure();
+        var list = new DrawList { ClearColor = new Color(0.1f, 0.3f, 0.2f) };
+        list.Solid(new Rect(0, 0, 250, 600), new Color(0.9f, 0.8f, 0.1f));
+        list.Quad(figure, new Rect(40.3f, 60.6f, 360 * scale, 420 * scale), new Color(1, 0.9f, 0.8f, alpha), degrees);
+        using var skipping = new SoftwareRenderer();
+        using var whole = new SoftwareRenderer { SkipsTransparentRows = false };
+
+        skipping.Render(list, 500, 640);
+        whole.Render(list, 500, 640);
+
+        Assert.True(skipping.Frame!.GetPixelSpan().SequenceEqual(whole.Frame!.GetPixelSpan()));
+    }
 }

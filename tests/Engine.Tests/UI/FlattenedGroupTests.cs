@@ -142,6 +142,34 @@ public sealed class FlattenedGroupTests
         Assert.True(picture.IsReleased);
     }
 
+    [Fact]
+    public void A_turned_figure_shows_a_part_moved_to_rows_and_columns_where_it_had_no_pixels_as_its_whole_rectangle_drawn_would()
+    {
+        const string tall = """
+            <Element name="S">
+              <Canvas />
+              <Element name="Figure" anchor="0,0" pivot="0,0" pos="100,60" size="400,520">
+                <Element name="Body" anchor="0.5,0.5" size="60,300"><Image color="#3060C0" /></Element>
+                <Element name="Hat" anchor="0,1" pivot="0,1" size="80,40"><Image color="#FF000080" /></Element>
+              </Element>
+            </Element>
+            """;
+        using var host = new LayoutHost(new Vector2(640, 640), draw: true);
+        var figure = host.AddRoot(tall).Find("Figure")!;
+        var group = figure.AddComponent<FlattenedGroup>();
+        group.Degrees = 4;
+        host.Frames(2);
+
+        figure.Find("Hat")!.RectTransform.AnchoredPosition += new Vector2(300, -440);
+        host.Frames(3);
+
+        Assert.Equal(2, group.Paints);
+        using var whole = new SoftwareRenderer { SkipsTransparentRows = false };
+        whole.Render(host.Host.Frame.LastDrawList, 640, 640);
+        var shown = ((SoftwareRenderer)host.Host.Renderer!).Frame!;
+        Assert.True(shown.GetPixelSpan().SequenceEqual(whole.Frame!.GetPixelSpan()));
+    }
+
     private sealed class Near : IEqualityComparer<(float, float, float, float, float)>
     {
         public bool Equals((float, float, float, float, float) a, (float, float, float, float, float) b) =>

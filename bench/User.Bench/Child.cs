@@ -108,6 +108,7 @@ public static class Child
         s.RunFor(1.2);
         var worstOverall = TimeSpan.Zero;
         var taps = 0;
+        var collections = 0;
         foreach (var category in new[] { "ButtonSelf", "ButtonGear" })
         {
             Tap(s, s.Find($"AvatarCreator/EditPanel/CategoryBar/Categories/{category}/Tab")!);
@@ -122,7 +123,9 @@ public static class Child
                 foreach (var part in parts)
                 {
                     if (s.Find($"{Assets}/{part}") is not { } button) continue;
+                    var before = s.CollectionsInFrames;
                     var tapped = Tap(s, button);
+                    collections += s.CollectionsInFrames - before;
                     if (FrameTrace.Enabled) Console.Error.WriteLine($"[tap] {layer}/{part}: frames to #{s.Host.Clock.FrameCount}, worst {tapped.TotalMilliseconds:F1} ms");
                     worst = Max(worst, tapped);
                     taps++;
@@ -133,6 +136,7 @@ public static class Child
             }
         }
         Figures.Print($"first tap ({mode} {size}) on a built-in part: worst of {taps}", worstOverall.TotalMilliseconds, "ms");
+        Figures.Print($"first tap ({mode} {size}): garbage collections in the tap frames", collections, "");
     }
 
     private static bool InView(Session s, Element e) =>

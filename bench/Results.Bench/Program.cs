@@ -158,12 +158,12 @@ public static class Program
 
     private static byte[] ImageSharpEncode(List<byte[]> frames, int w, int h)
     {
-        using var image = SixLabors.ImageSharp.Image.LoadPixelData<Rgba32>(frames[0], w, h);
+        using var image = SixLabors.ImageSharp.Image.LoadPixelData<Rgb24>(frames[0], w, h);
         image.Metadata.GetGifMetadata().RepeatCount = 0;
         image.Frames.RootFrame.Metadata.GetGifMetadata().FrameDelay = 10;
         for (var i = 1; i < frames.Count; i++)
         {
-            using var frame = SixLabors.ImageSharp.Image.LoadPixelData<Rgba32>(frames[i], w, h);
+            using var frame = SixLabors.ImageSharp.Image.LoadPixelData<Rgb24>(frames[i], w, h);
             var added = image.Frames.AddFrame(frame.Frames.RootFrame);
             added.Metadata.GetGifMetadata().FrameDelay = 10;
         }
@@ -175,13 +175,13 @@ public static class Program
     /// <summary>ffmpeg as a user runs it: one process from raw frames to the GIF file, start-up included.</summary>
     private static byte[]? FfmpegEncode(List<byte[]> frames, int w, int h, string work)
     {
-        var raw = Path.Combine(work, "frames.rgba");
+        var raw = Path.Combine(work, "frames.rgb");
         if (!File.Exists(raw))
             using (var f = File.Create(raw))
                 foreach (var frame in frames) f.Write(frame);
         var output = Path.Combine(work, "ffmpeg.gif");
         var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-y", "-loglevel", "error", "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{w}x{h}", "-r", "10", "-i", raw,
+        foreach (var a in new[] { "-y", "-loglevel", "error", "-f", "rawvideo", "-pix_fmt", "rgb24", "-s", $"{w}x{h}", "-r", "10", "-i", raw,
                      "-filter_complex", "[0:v]split[a][b];[a]palettegen[p];[b][p]paletteuse", "-loop", "0", output })
             start.ArgumentList.Add(a);
         try
@@ -212,7 +212,7 @@ public static class Program
             for (var p = 0; p < pixels.Length; p++)
             {
                 var c = pixels[p];
-                double dr = c.Red - src[p * 4], dg = c.Green - src[p * 4 + 1], db = c.Blue - src[p * 4 + 2];
+                double dr = c.Red - src[p * 3], dg = c.Green - src[p * 3 + 1], db = c.Blue - src[p * 3 + 2];
                 sum += dr * dr + dg * dg + db * db;
                 n += 3;
             }

@@ -1,7 +1,7 @@
 namespace Tamblewick.Engine;
 
 /// <summary>
-/// Writes RGBA frames of one size as an animated GIF: one shared palette of 255 colours (the last index is
+/// Writes RGB frames of one size as an animated GIF: one shared palette of 255 colours (the last index is
 /// transparent), each later frame cut to the rectangle that changed and its unchanged pixels left transparent
 /// over the kept previous frame, and the frames compressed side by side on the thread pool. Safe to run off
 /// the app's thread; progress goes to the callback from whichever thread finished a frame.
@@ -10,7 +10,7 @@ public static class GifEncoder
 {
     private const int Transparent = 255;
 
-    /// <param name="frames">RGBA bytes, top row first, all <paramref name="width"/> × <paramref name="height"/>.</param>
+    /// <param name="frames">RGB bytes (3 a pixel), top row first, all <paramref name="width"/> × <paramref name="height"/>.</param>
     /// <param name="delayCentiseconds">How long each frame shows.</param>
     /// <param name="loopCount">0 repeats for ever.</param>
     /// <param name="progress">0 to 1 as the frames are done.</param>
@@ -20,7 +20,7 @@ public static class GifEncoder
         if (frames.Count == 0) throw new ArgumentException("no frames to encode", nameof(frames));
         if (width is <= 0 or > 65535 || height is <= 0 or > 65535) throw new ArgumentException("frame size out of range");
         foreach (var f in frames)
-            if (f.Length < width * height * 4) throw new ArgumentException("a frame is smaller than its size says", nameof(frames));
+            if (f.Length < width * height * 3) throw new ArgumentException("a frame is smaller than its size says", nameof(frames));
 
         var palette = GifPalette.Build(frames, Transparent);
         progress?.Invoke(0.1f);
@@ -44,13 +44,13 @@ public static class GifEncoder
         return output.ToArray();
     }
 
-    private static byte[] MapFrame(byte[] rgba, int pixels, GifPalette palette)
+    private static byte[] MapFrame(byte[] rgb, int pixels, GifPalette palette)
     {
         var result = new byte[pixels];
         for (var p = 0; p < pixels; p++)
         {
-            var o = p * 4;
-            result[p] = palette.Map(rgba[o], rgba[o + 1], rgba[o + 2]);
+            var o = p * 3;
+            result[p] = palette.Map(rgb[o], rgb[o + 1], rgb[o + 2]);
         }
         return result;
     }

@@ -23,7 +23,7 @@ public sealed class GifPalette
     public byte[] Colours { get; }
     public int Count { get; }
 
-    /// <summary>A palette of at most <paramref name="maxColours"/> entries for RGBA frames.</summary>
+    /// <summary>A palette of at most <paramref name="maxColours"/> entries for RGB frames (3 bytes a pixel).</summary>
     public static GifPalette Build(IReadOnlyList<byte[]> frames, int maxColours)
     {
         // A histogram (1 MB) for each of a few threads, not for each frame: counting is quick, a recording has many frames.
@@ -159,11 +159,11 @@ public sealed class GifPalette
         public readonly long[] SumG = new long[Bins];
         public readonly long[] SumB = new long[Bins];
 
-        public void Add(byte[] rgba)
+        public void Add(byte[] rgb)
         {
-            for (var p = 0; p + 3 < rgba.Length; p += 4)
+            for (var p = 0; p + 2 < rgb.Length; p += 3)
             {
-                int r = rgba[p], g = rgba[p + 1], b = rgba[p + 2];
+                int r = rgb[p], g = rgb[p + 1], b = rgb[p + 2];
                 var bin = ((r >> 3) << 10) | ((g >> 3) << 5) | (b >> 3);
                 Count[bin]++;
                 SumR[bin] += r;

@@ -13,12 +13,14 @@ public sealed class CameraCapture : IDisposable
     private readonly SoftwareRenderer _renderer = new();
     private readonly DrawList _list = new();
     private readonly SKBitmap _target;
+    private readonly byte[] _rgba; // the picture read back, before its alpha is left out
 
     public CameraCapture(int width, int height)
     {
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
         _target = new SKBitmap(new SKImageInfo(Width, Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+        _rgba = new byte[Width * Height * 4];
     }
 
     public int Width { get; }
@@ -36,7 +38,10 @@ public sealed class CameraCapture : IDisposable
         return new Rect(view.X + (view.Width - w) / 2, view.Y + (view.Height - h) / 2, w, h);
     }
 
-    /// <summary>Draws the camera's picture and returns it as opaque RGBA bytes, top row first.</summary>
+    /// <summary>
+    /// Draws the camera's picture and returns it as RGB bytes (3 a pixel, opaque), top row first: a recording holds
+    /// many frames, and a GIF has no use for their alpha.
+    /// </summary>
     public byte[] Capture(EngineHost host, Camera camera, float aspectWidth, float aspectHeight)
     {
         var crop = CropToAspect(camera.ViewRect, aspectWidth, aspectHeight);
@@ -56,9 +61,8 @@ public sealed class CameraCapture : IDisposable
                 }
             }
         }
-        var bytes = new byte[Width * Height * 4];
         var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        var handle = GCHandle.Alloc(_rgba, GCHandleType.Pinned);
         try
         {
             _target.PeekPixels().ReadPixels(info, handle.AddrOfPinnedObject(), Width * 4);
@@ -67,7 +71,13 @@ public sealed class CameraCapture : IDisposable
         {
             handle.Free();
         }
-        for (var i = 3; i < bytes.Length; i += 4) bytes[i] = 255;
+        var bytes = new byte[Width * Height * 3];
+        for (int i = 0, o = 0; o < bytes.Length; i += 4, o += 3)
+        {
+            bytes[o] = _rgba[i];
+            bytes[o + 1] = _rgba[i + 1];
+            bytes[o + 2] = _rgba[i + 2];
+        }
         return bytes;
     }
 

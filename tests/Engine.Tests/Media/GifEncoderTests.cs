@@ -11,16 +11,15 @@ public class GifEncoderTests
         var frames = new List<byte[]>();
         for (var f = 0; f < count; f++)
         {
-            var px = new byte[w * h * 4];
+            var px = new byte[w * h * 3];
             for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
             {
-                var o = (y * w + x) * 4;
+                var o = (y * w + x) * 3;
                 var still = x > w / 3 && x < 2 * w / 3 && y > h / 3 && y < 2 * h / 3;
                 px[o] = (byte)(still ? 200 : (x * 255 / w + f * 9) % 256);
                 px[o + 1] = (byte)(still ? 60 : y * 255 / h);
                 px[o + 2] = (byte)(still ? 90 : ((x + y) * 128 / (w + h) + f * 4) % 256);
-                px[o + 3] = 255;
             }
             frames.Add(px);
         }
@@ -35,7 +34,7 @@ public class GifEncoderTests
         for (var x = 0; x < actual.Width; x++)
         {
             var c = actual.GetPixel(x, y);
-            var o = (y * actual.Width + x) * 4;
+            var o = (y * actual.Width + x) * 3;
             double dr = c.Red - expected[o], dg = c.Green - expected[o + 1], db = c.Blue - expected[o + 2];
             sum += dr * dr + dg * dg + db * db;
             n += 3;
@@ -71,12 +70,12 @@ public class GifEncoderTests
     public void Few_colours_come_back_exactly_and_unchanged_frames_cost_almost_nothing()
     {
         using var host = new PictureTestHost();
-        var px = new byte[64 * 64 * 4];
+        var px = new byte[64 * 64 * 3];
         var colours = new[] { (255, 0, 0), (0, 128, 255), (43, 43, 58), (255, 255, 255) };
         for (var p = 0; p < 64 * 64; p++)
         {
             var (r, g, b) = colours[(p / 7 + p / 64) % colours.Length];
-            px[p * 4] = (byte)r; px[p * 4 + 1] = (byte)g; px[p * 4 + 2] = (byte)b; px[p * 4 + 3] = 255;
+            px[p * 3] = (byte)r; px[p * 3 + 1] = (byte)g; px[p * 3 + 2] = (byte)b;
         }
         var one = GifEncoder.Encode([px], 64, 64, 10, 1);
         var ten = GifEncoder.Encode(Enumerable.Repeat(px, 10).ToList(), 64, 64, 10, 1);
@@ -93,11 +92,11 @@ public class GifEncoderTests
         using var host = new PictureTestHost();
         var colours = new[] { (255, 0, 0), (0, 128, 255), (43, 43, 58), (255, 255, 255), (12, 200, 40), (250, 180, 0) };
         var random = new Random(7);
-        var px = new byte[200 * 150 * 4];
+        var px = new byte[200 * 150 * 3];
         for (var p = 0; p < 200 * 150; p++)
         {
             var (r, g, b) = colours[random.Next(colours.Length)];
-            px[p * 4] = (byte)r; px[p * 4 + 1] = (byte)g; px[p * 4 + 2] = (byte)b; px[p * 4 + 3] = 255;
+            px[p * 3] = (byte)r; px[p * 3 + 1] = (byte)g; px[p * 3 + 2] = (byte)b;
         }
 
         var decoded = GifDecoder.Decode(GifEncoder.Encode([px], 200, 150, 10, 0));

@@ -72,8 +72,9 @@ public class GifRecorderTests
         while (saved.Count == 0 && DateTime.UtcNow < until) { host.RunFrames(1); Thread.Sleep(2); }
 
         Assert.Equal(2, frames.Count);
-        Assert.Equal(new byte[] { 255, 0, 0, 255 }, frames[0][..4]);
-        Assert.Equal(new byte[] { 0, 255, 0, 255 }, frames[1][^4..]);
+        Assert.Equal(20 * 20 * 3, frames[0].Length); // RGB, no alpha
+        Assert.Equal(new byte[] { 255, 0, 0 }, frames[0][..3]);
+        Assert.Equal(new byte[] { 0, 255, 0 }, frames[1][^3..]);
         var path = Assert.Single(saved);
         Assert.StartsWith(Path.Combine(host.DataFolder, "gifs"), path);
         Assert.Equal(2, GifDecoder.Decode(File.ReadAllBytes(path)).Count);

@@ -16,6 +16,8 @@ public sealed class Session : IDisposable
 
     public Session(string mode, WindowSize size)
     {
+        // As the program does first.
+        NativeHeap.Configure();
         Driver = mode == "window"
             ? new WindowDriver(new WindowOptions { Size = size })
             : new HeadlessDriver(size);

@@ -14,6 +14,8 @@ public static class DesktopProgram
     public static int Run(string[] args, Action<EngineHost> boot)
     {
         StartTrace.Mark("program entered");
+        // Before the window's driver and the boot start their threads.
+        NativeHeap.Configure();
         if (!DesktopSettings.TryLoad(args, out var settings, out var error))
         {
             Console.Error.WriteLine($"tamblewick: {error}");

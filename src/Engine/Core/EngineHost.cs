@@ -39,7 +39,7 @@ public sealed class EngineHost : IDisposable
 
     public EngineHost(HostOptions options)
     {
-        NativeHeap.ReturnLargeBlocks();
+        NativeHeap.Configure();
         Options = options;
         MakeCurrent();
         ScreenSize = options.ScreenSize;

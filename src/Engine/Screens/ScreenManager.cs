@@ -68,6 +68,8 @@ public static class ScreenManager
         foreach (var svg in PictureCache.Current.VectorPictures()) svg.LeaveScreen();
         foreach (var svg in host.Resources.VectorPictures()) svg.LeaveScreen();
         host.Frame.Pointers.Reset();
+        // Once this frame has drawn the new screen and let go of the old one's copies on the GPU.
+        host.MainThread.Post(NativeHeap.GiveBackFreePages);
         FrameTrace.Step("old screen destroyed");
         CurrentScreen = name;
         CurrentRoot = root;

@@ -175,6 +175,7 @@ public static class Child
             var peak = 0.0;
             var hwmSeen = 0.0;
             var diag = Environment.GetEnvironmentVariable("TW_MEM_DIAG") == "1";
+            var trace = Environment.GetEnvironmentVariable("TW_MEM_TRACE") == "1";
             while (true)
             {
                 script.BeforeFrame();
@@ -183,6 +184,7 @@ public static class Child
                 script.AfterStep();
                 if (paced) s.WaitForFrameTime(TimeSpan.FromSeconds(1.0 / 60) - turn.Elapsed);
                 turn.Restart();
+                if (trace) Trace(times.Count, times[^1]);
                 if (diag && ProcessFacts.PeakMegabytes() is var hwm && hwm > hwmSeen + 2)
                 {
                     Console.Error.WriteLine($"frame {times.Count} {Tamblewick.Engine.ScreenManager.CurrentScreen}: peak {hwm:F0} MB, resident {ProcessFacts.Resident():F0} MB, frame {times[^1]:F1} ms");
@@ -204,6 +206,8 @@ public static class Child
                     Maps();
                 }
             }
+            if (trace) MallocStats();
+            if (trace) Console.Error.WriteLine($"gen0 collections {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
             var cpuShare = (ProcessFacts.Cpu() - cpu).TotalSeconds / wall.Elapsed.TotalSeconds * 100;
             if (script.Failed) Console.Error.WriteLine("the walk-through script failed");
             times.Sort();
@@ -373,7 +377,41 @@ public static class Child
             Console.Error.WriteLine($"   {g.Count(),4} {g.Sum(t => (long)t.Width * t.Height * 4) / 1e6,7:F1} MB  {g.Key} {string.Join(' ', g.Take(20).Select(t => $"{t.Width}x{t.Height}"))}");
     }
 
-    private static void Maps()
+    /// <summary>
+    /// One line a frame (TW_MEM_TRACE=1): peak and resident memory, managed and pictures' bytes, the largest maps, and
+    /// the C heap's bytes in use and free but kept.
+    /// </summary>
+    private static void Trace(int frame, double ms)
+    {
+        var rows = MapRows();
+        var live = LivePictures.Snapshot();
+        var info = GC.GetGCMemoryInfo();
+        Console.Error.WriteLine($"t {frame} {Tamblewick.Engine.ScreenManager.CurrentScreen} {ms:F1}ms hwm {ProcessFacts.PeakMegabytes():F1} rss {ProcessFacts.Resident():F1} " +
+            $"gc {GC.GetTotalMemory(false) / 1e6:F0}/{info.TotalCommittedBytes / 1e6:F0} pics {live.Where(t => t.PixelsInMemory).Sum(t => (long)t.Width * t.Height * 4) / 1e6:F1} " +
+            $"anon {rows.GetValueOrDefault("[anon]") / 1024} heap {rows.GetValueOrDefault("[heap]") / 1024} jit {rows.GetValueOrDefault("memfd:doublemapper") / 1024} threads {Process.GetCurrentProcess().Threads.Count} {Malloc()}");
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_stats")]
+    private static extern void MallocStats();
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallinfo2")]
+    private static extern MallInfo2 MallInfo();
+
+    /// <summary>The C heap: bytes in its arenas in use and free (held, not returned), and in mapped blocks.</summary>
+    private static string Malloc()
+    {
+        var m = MallInfo();
+        return $"malloc used {m.Uordblks / 1e6:F1} free {m.Fordblks / 1e6:F1} mapped {m.Hblkhd / 1e6:F1} ({m.Hblks})";
+    }
+
+    /// <summary>Resident kB by mapped file name (anonymous regions as "[anon]").</summary>
+    private static Dictionary<string, long> MapRows()
     {
         var rows = new Dictionary<string, long>();
         string name = "";
@@ -385,6 +423,12 @@ public static class Child
             else if (line.StartsWith("Rss:", StringComparison.Ordinal))
                 rows[name] = rows.GetValueOrDefault(name) + long.Parse(parts[1]);
         }
+        return rows;
+    }
+
+    private static void Maps()
+    {
+        var rows = MapRows();
         Console.Error.WriteLine("   maps: " + string.Join(", ", rows.OrderByDescending(r => r.Value).Take(Environment.GetEnvironmentVariable("TW_MEM_DIAG_ANON") == "1" ? 40 : 10).Select(r => $"{r.Key} {r.Value / 1024}M")));
         if (Environment.GetEnvironmentVariable("TW_MEM_DIAG_ANON") == "1") AnonRegions();
     }

@@ -9,6 +9,12 @@ namespace Tamblewick.Desktop;
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend
 {
+    /// <summary>
+    /// Frames in each half of a music stream's buffer (raylib refills one half while the other plays): 0.17 s at
+    /// 48 kHz, 0.37 s at 22.05 kHz, so an idle window wakes to refill it a few times a second, not at every frame.
+    /// </summary>
+    public const int StreamHalfFrames = 8192;
+
     private readonly Dictionary<int, Stream> _streams = new();
     private readonly SilentAudioBackend? _silent;
     private readonly Action<string> _log;
@@ -19,7 +25,11 @@ public sealed class RaylibAudio : IAudioBackend
     {
         _log = log ?? Debug.LogWarning;
         QuietSoundLibraries.Open();
-        if (Raylib.IsAudioDeviceReady()) return;
+        if (Raylib.IsAudioDeviceReady())
+        {
+            Raylib.SetAudioStreamBufferSizeDefault(StreamHalfFrames);
+            return;
+        }
         _silent = new SilentAudioBackend();
         _log("[Audio] no audio device, running silent");
     }
@@ -86,8 +96,25 @@ public sealed class RaylibAudio : IAudioBackend
         Raylib.UnloadMusicStream(s.Music);
     }
 
-    /// <summary>Music plays on the device, so its stream needs refilling by <see cref="Update"/> several times a second.</summary>
-    public bool Streaming => _silent is null && _streams.Values.Any(s => Raylib.IsMusicStreamPlaying(s.Music));
+    /// <summary>
+    /// How soon <see cref="Update"/> must run again while music plays on the device (none when none plays): half of
+    /// one half of a stream's buffer, so a refill that comes a little late still comes before the music runs dry.
+    /// </summary>
+    public TimeSpan? RefillWithin
+    {
+        get
+        {
+            if (_silent is not null) return null;
+            TimeSpan? within = null;
+            foreach (var s in _streams.Values)
+            {
+                if (!Raylib.IsMusicStreamPlaying(s.Music) || s.Music.Stream.SampleRate == 0) continue;
+                var half = TimeSpan.FromSeconds(StreamHalfFrames / 2.0 / s.Music.Stream.SampleRate);
+                if (within is not { } w || half < w) within = half;
+            }
+            return within;
+        }
+    }
 
     public void Update()
     {

@@ -12,11 +12,11 @@ namespace Tamblewick.Desktop;
 /// waits for the next frame's time in short steps, polling input each step so quick clicks are caught. After a
 /// turn that built nothing it sleeps until the window has an event (input, a resize), another thread wakes the
 /// host, or the next turn is due (a requested frame, a task's timed wait), so an idle window costs next to
-/// nothing; while music streams, a quick click is being checked or a task waits on a condition, it looks again
-/// every <see cref="IdleStep"/>. Garbage collections are run in those waits where they fit
-/// (<see cref="CollectionBetweenFrames"/>), and pictures made ahead for a screen that opens later are uploaded to
-/// the GPU one a turn (<see cref="PicturesToUpload"/>), so its first frame need not; a picture handed in ends the
-/// sleep, and the loop keeps that pace while more wait.
+/// nothing. While a quick click is being checked or a task waits on a condition it looks again every
+/// <see cref="IdleStep"/>; while music plays it wakes as often as the music's stream needs refilling. Garbage
+/// collections are run in those waits where they fit (<see cref="CollectionBetweenFrames"/>), and pictures made
+/// ahead for a screen that opens later are uploaded to the GPU one a turn (<see cref="PicturesToUpload"/>), so its
+/// first frame need not; a picture handed in ends the sleep, and the loop keeps that pace while more wait.
 /// </summary>
 public sealed class WindowDriver : IFrameDriver
 {
@@ -176,7 +176,8 @@ public sealed class WindowDriver : IFrameDriver
     {
         var due = host.NextTurnBy() - host.Clock.Now;
         var sleep = due > 0 ? TimeSpan.FromSeconds(Math.Min(due, LongestSleep.TotalSeconds)) : IdleStep;
-        if (Input.AwaitsClick || _audio is { Streaming: true } || host.UploadsAhead.Count > 0) sleep = sleep < IdleStep ? sleep : IdleStep;
+        if (Input.AwaitsClick || host.UploadsAhead.Count > 0) sleep = sleep < IdleStep ? sleep : IdleStep;
+        if (_audio?.RefillWithin is { } refill && refill < sleep) sleep = refill;
         return sleep;
     }
 

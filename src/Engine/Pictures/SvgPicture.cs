@@ -8,7 +8,8 @@ namespace Tamblewick.Engine;
 /// resampling. Rasters are kept for a few sizes; older sizes are released. On screen, a size not rasterised yet
 /// while another size exists (a picture that grows in an animation, a resized window) is drawn from the nearest
 /// raster for now and rasterised on a worker thread; the frame after it arrives draws it exactly. Rasters can be
-/// prepared ahead of time from any thread (<see cref="Prepare(int, int)"/>). A raster may hold only a part of the
+/// prepared ahead of time from any thread (<see cref="Prepare(int, int)"/>); a frame that asks for one still being
+/// prepared paints the bands left with the worker instead of painting it again. A raster may hold only a part of the
 /// picture at a size (<see cref="RasterView"/>: a backdrop larger than the stage, rasterised where it shows).
 /// </summary>
 public sealed class SvgPicture : IVectorPicture, IDisposable
@@ -23,6 +24,8 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     private readonly SKRect _bounds;
     private readonly object _lock = new();
     private readonly List<Raster> _rasters = new();
+    /// <summary>Rasters being painted ahead on a worker: a frame that needs one joins its painting instead of painting it again.</summary>
+    private readonly List<Painting> _painting = new();
     private (int W, int H)? _pending;
     private (int W, int H) _asked;
     private long _askedFrame = long.MinValue;
@@ -47,6 +50,12 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     }
 
     public bool IsDisposed { get; private set; }
+
+    /// <summary>True while a worker paints a raster of it.</summary>
+    internal bool PaintsAhead
+    {
+        get { lock (_lock) return _painting.Count > 0; }
+    }
 
     /// <summary>Parses SVG text; null when it is no drawable SVG. Safe on any thread.</summary>
     public static SvgPicture? FromText(string svgText, string name = "") => FromText(svgText, name, out var error) ?? Warn(error);
@@ -146,16 +155,28 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     private Texture2D? Prepare(RasterView asked, long askedFrame, long askedOnScreen)
     {
         var view = Clamp(asked);
+        Painting painting;
         lock (_lock)
         {
             if (IsDisposed) return null;
             if (Covering(view) is { } held) return held.Texture;
+            if (PaintingOf(view) is { } begun) return begun.Texture;
+            painting = new Painting(NewRaster(view), view, BandsFor(view));
+            _painting.Add(painting);
         }
-        Texture2D texture;
-        try { texture = Draw(view, onWorker: true); }
-        catch (ObjectDisposedException) { return null; }
+        var texture = painting.Texture;
+        try { Paint(painting, parallel: false); }
+        catch (ObjectDisposedException)
+        {
+            lock (_lock) _painting.Remove(painting);
+            texture.Dispose();
+            return null;
+        }
         lock (_lock)
         {
+            _painting.Remove(painting);
+            // A frame that joined the painting holds the raster already.
+            if (painting.Joined) return texture;
             var made = IsDisposed ? null : Covering(view);
             if (IsDisposed || made is not null)
             {
@@ -199,7 +220,7 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
                 return UseAndTrim(near, frame, exact: false);
             }
         }
-        return Make(RasterView.Whole(w, h), frame);
+        return Make(RasterView.Whole(w, h), frame, out _);
     }
 
     /// <summary>
@@ -219,31 +240,61 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
                 return UseAndTrim(hit, frame, exact: true);
             }
         }
-        held = view;
-        return Make(view, frame);
+        return Make(view, frame, out held);
     }
 
-    /// <summary>A new raster drawn now, or at the end of the frame's draw list with the frame's other first rasters.</summary>
-    private Texture2D Make(RasterView view, long frame)
+    /// <summary>
+    /// A new raster drawn now, or at the end of the frame's draw list with the frame's other first rasters; when a
+    /// worker is painting one that holds the part, this frame paints its bands left with it instead.
+    /// </summary>
+    private Texture2D Make(RasterView view, long frame, out RasterView held)
     {
         // While a frame's draw list is built, first rasters are made together at its end, on all cores.
         var batch = RasterBatch.Current;
-        var texture = batch is null ? Draw(view) : NewRaster(view);
+        Painting? painting;
         lock (_lock)
         {
-            var raster = new Raster(view, texture);
+            painting = PaintingOf(view);
+            if (painting is not null) painting.Joined = true;
+        }
+        var joined = painting is not null;
+        painting ??= new Painting(NewRaster(view), view, BandsFor(view));
+        var texture = painting.Texture;
+        try
+        {
+            if (batch is null) PaintAndTrace(painting);
+        }
+        catch (ObjectDisposedException)
+        {
+            if (!joined) texture.Dispose();
+            throw;
+        }
+        held = painting.View;
+        lock (_lock)
+        {
+            var raster = new Raster(painting.View, texture);
             _rasters.Add(raster);
             Use(raster, frame, exact: true);
             Trim(frame);
         }
-        batch?.Add(() =>
-        {
-            var began = FrameTrace.Begins();
-            // Someone waits for these (a tapped part, a screen that opens): each is drawn on every core it can use.
-            Paint(texture, view, inBands: true);
-            FrameTrace.Ended(began, "raster", texture.Name);
-        });
+        batch?.Add(() => PaintAndTrace(painting));
         return texture;
+    }
+
+    /// <summary>Someone waits for these (a tapped part, a screen that opens): each is drawn on every core it can use.</summary>
+    private void PaintAndTrace(Painting painting)
+    {
+        var began = FrameTrace.Begins();
+        Paint(painting, parallel: true);
+        FrameTrace.Ended(began, "raster", painting.Texture.Name);
+    }
+
+    /// <summary>A raster being painted on a worker that holds the part (under the lock).</summary>
+    private Painting? PaintingOf(RasterView part)
+    {
+        foreach (var p in _painting)
+            if (p.View.Covers(part)) return p;
+        return null;
     }
 
     /// <summary>The part's full size within the caps, the part cut to it.</summary>
@@ -320,22 +371,6 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         });
     }
 
-    /// <summary>Draws a raster now: in row bands on several cores on the app thread, in one pass on a worker.</summary>
-    private Texture2D Draw(RasterView view, bool onWorker = false)
-    {
-        var texture = NewRaster(view);
-        try
-        {
-            Paint(texture, view, inBands: !onWorker);
-        }
-        catch (ObjectDisposedException)
-        {
-            texture.Dispose();
-            throw;
-        }
-        return texture;
-    }
-
     /// <summary>
     /// A raster in the pixel order the screen's renderer draws from (the software renderer's native order
     /// headless), so the frame that first shows it draws it without converting a copy first.
@@ -345,15 +380,22 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         Name = view.IsWhole ? $"{Name}@{view.Width}x{view.Height}" : $"{Name}@{view.FullWidth}x{view.FullHeight}[{view.X},{view.Y} {view.Width}x{view.Height}]",
     };
 
-    /// <summary>Rasters of at least this many pixels are drawn in row bands when someone waits for them.</summary>
+    /// <summary>Rasters of at least this many pixels are drawn in row bands (~60,000 pixels each).</summary>
     private const int BandedFromPixels = 250_000;
 
+    private static int BandsFor(RasterView view)
+    {
+        var (w, h) = (view.Width, view.Height);
+        return (long)w * h >= BandedFromPixels ? (int)Math.Clamp((long)w * h / 60_000, 2, Math.Min(h, Environment.ProcessorCount)) : 1;
+    }
+
     /// <summary>
-    /// Draws the picture over a raster of any size (any thread); the parsed picture outlives the drawing. In bands,
-    /// a large raster is drawn as rows of ~60,000 pixels on several cores, each band playing the picture through
-    /// its own clip of whole rows: the picture of one pass, though Skia rounds a few edge pixels differently.
+    /// Paints the raster's bands not taken yet (any thread; in parallel on several cores, or one after another on a
+    /// worker) and waits for those other threads are painting; the parsed picture outlives the drawing. Each band plays
+    /// the picture through its own clip of whole rows: the picture of one pass, though Skia rounds a few edge pixels
+    /// differently.
     /// </summary>
-    private void Paint(Texture2D texture, RasterView view, bool inBands)
+    private void Paint(Painting painting, bool parallel)
     {
         lock (_lock)
         {
@@ -362,26 +404,68 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         }
         try
         {
-            if (texture.IsReleased) return;
-            var (bitmap, w, h) = (texture.Bitmap, texture.Width, texture.Height);
-            var bands = inBands && (long)w * h >= BandedFromPixels ? (int)Math.Clamp((long)w * h / 60_000, 2, Math.Min(h, Environment.ProcessorCount)) : 1;
-            // Each band is scanned for its pixels as soon as it is painted, while its rows are still in the cache,
-            // so the renderer that first draws the raster need not scan it (a part's picture is mostly margin).
-            var found = new PixelBounds.Rows[bands];
-            if (bands == 1) found[0] = PaintRows(bitmap, view, 0, h);
-            else
-            {
-                var rows = (h + bands - 1) / bands;
-                Parallel.For(0, bands, i => found[i] = PaintRows(bitmap, view, i * rows, Math.Min(h, (i + 1) * rows)));
-            }
-            texture.Apply();
-            texture.ScannedContent = (texture.Version, PixelBounds.Union(found, w, h));
+            if (parallel && painting.Bands > 1) Parallel.For(0, painting.Bands, _ => painting.PaintNext(PaintRows));
+            else while (painting.PaintNext(PaintRows)) { }
+            painting.WaitForBands();
         }
         finally
         {
             bool last;
             lock (_lock) last = --_drawing == 0 && IsDisposed;
             if (last) _picture.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A raster painted in row bands that any thread may join: each takes the next band nobody took yet, and the one
+    /// that finishes the last band marks the raster painted. Each band is scanned for its pixels as soon as it is
+    /// painted, while its rows are still in the cache, so the renderer that first draws the raster need not scan it.
+    /// </summary>
+    private sealed class Painting(Texture2D texture, RasterView view, int bands)
+    {
+        private readonly PixelBounds.Rows[] _found = new PixelBounds.Rows[bands];
+        private readonly ManualResetEventSlim _painted = new();
+        private int _taken = -1;
+        private int _left = bands;
+
+        public Texture2D Texture { get; } = texture;
+        public RasterView View { get; } = view;
+        public int Bands { get; } = bands;
+        /// <summary>Set (under the picture's lock) once a frame took the raster while a worker painted it.</summary>
+        public bool Joined { get; set; }
+
+        /// <summary>Paints the next band nobody took; false when none is left.</summary>
+        public bool PaintNext(Func<SKBitmap, RasterView, int, int, PixelBounds.Rows> paintRows)
+        {
+            var band = Interlocked.Increment(ref _taken);
+            if (band >= Bands) return false;
+            try
+            {
+                if (!Texture.IsReleased)
+                {
+                    var (w, h) = (Texture.Width, Texture.Height);
+                    var rows = (h + Bands - 1) / Bands;
+                    _found[band] = paintRows(Texture.Bitmap, View, band * rows, Math.Min(h, (band + 1) * rows));
+                }
+            }
+            finally
+            {
+                if (Interlocked.Decrement(ref _left) == 0) Finish();
+            }
+            return true;
+        }
+
+        /// <summary>Waits until every band is painted, by whichever thread took it.</summary>
+        public void WaitForBands() => _painted.Wait();
+
+        private void Finish()
+        {
+            if (!Texture.IsReleased)
+            {
+                Texture.Apply();
+                Texture.ScannedContent = (Texture.Version, PixelBounds.Union(_found, Texture.Width, Texture.Height));
+            }
+            _painted.Set();
         }
     }
 

@@ -53,14 +53,27 @@ public sealed class SvgPictureTests : IDisposable
         "<path d='M12 95 C 15 50, 65 50, 68 95 Z' fill='#50A0E0' fill-opacity='0.8' stroke='#2B2B3A' stroke-width='1.3'/>" +
         "<path d='M20 40 Q 40 70 60 40' fill='none' stroke='#FFFFFF' stroke-width='2.9' stroke-linecap='round'/></svg>";
 
-    [Fact]
-    public void A_large_raster_drawn_in_bands_for_a_waiting_frame_looks_as_one_drawn_in_one_pass_ahead()
+    /// <summary>The figure drawn in one pass, as a reference.</summary>
+    private static Texture2D OnePass(int w, int h)
     {
-        using var ahead = SvgPicture.FromText(Figure, "ahead")!;
-        using var now = SvgPicture.FromText(Figure, "now")!;
-        ahead.Prepare(613, 767);
+        using var svg = new Svg.Skia.SKSvg();
+        var picture = svg.FromSvg(Figure)!;
+        var texture = new Texture2D(w, h);
+        using (var canvas = new SkiaSharp.SKCanvas(texture.Bitmap))
+        {
+            canvas.Scale(w / picture.CullRect.Width, h / picture.CullRect.Height);
+            canvas.DrawPicture(picture);
+        }
+        texture.ScannedContent = (texture.Version, PixelBounds.Union([PixelBounds.Scan(texture.Bitmap, 0, h)], w, h));
+        return texture;
+    }
 
-        var oneByOne = ahead.Rasterise(613, 767);
+    [Fact]
+    public void A_large_raster_drawn_in_bands_looks_as_one_drawn_in_one_pass()
+    {
+        using var now = SvgPicture.FromText(Figure, "now")!;
+
+        using var oneByOne = OnePass(613, 767);
         var banded = now.Rasterise(613, 767);
 
         // Skia rounds some edge and gradient pixels differently through a clip, by a few steps; a band left out or
@@ -239,6 +252,30 @@ public sealed class SvgPictureTests : IDisposable
         PictureTestHost.AssertColor(Color.Blue, exact.GetPixel(300, 100));
         // A capture never takes a stand-in.
         Assert.Equal((300, 150), (svg.Rasterise(300, 150).Width, svg.Rasterise(300, 150).Height));
+    }
+
+    [Fact]
+    public async Task A_frame_that_asks_for_a_raster_a_worker_is_painting_takes_that_raster_whole_instead_of_painting_another()
+    {
+        using var svg = SvgPicture.FromText(Figure, "figure")!;
+        using var reference = SvgPicture.FromText(Figure, "reference")!;
+        var (w, h) = (2400, 3000);
+        var madeBefore = new Texture2D(1, 1).Id;
+        var ahead = Task.Run(() => svg.Prepare(RasterView.Whole(w, h)));
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!svg.PaintsAhead && !ahead.IsCompleted && waited.Elapsed.TotalSeconds < 10) Thread.SpinWait(100);
+
+        var batch = RasterBatch.Begin();
+        var asked = svg.RasteriseForScreen(w, h);
+        batch.Finish();
+
+        Assert.Same(asked, await ahead);
+        Assert.Equal(1, svg.CachedSizeCount);
+        // One raster was made: the frame painted none of its own.
+        Assert.Equal(madeBefore + 2, new Texture2D(1, 1).Id);
+        // Every band is painted once the frame has it, by the worker or the frame, as a raster painted by the frame alone.
+        Assert.Equal(reference.Rasterise(w, h).Bitmap.Bytes, asked.Bitmap.Bytes);
+        Assert.Equal(1, asked.Version);
     }
 
     [Fact]

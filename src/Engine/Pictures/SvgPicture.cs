@@ -125,7 +125,7 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
 
     /// <summary>
     /// Makes a raster of this part unless one that covers it exists (any thread; for parts about to be shown); the
-    /// raster that covers it, none when the picture is gone.
+    /// raster that covers it, none when the picture is gone or another worker is still painting it.
     /// </summary>
     public Texture2D? Prepare(RasterView part) => Prepare(part, long.MinValue, -1);
 
@@ -160,7 +160,8 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         {
             if (IsDisposed) return null;
             if (Covering(view) is { } held) return held.Texture;
-            if (PaintingOf(view) is { } begun) return begun.Texture;
+            // Another worker paints it: its pixels are not for anyone to read until it is done.
+            if (PaintingOf(view) is not null) return null;
             painting = new Painting(NewRaster(view), view, BandsFor(view));
             _painting.Add(painting);
         }

@@ -20,6 +20,7 @@ public sealed class ClipPlayer : Component
     private ClipFeed? _feed;
     private float[] _durations = [];
     private float _frameTime;
+    private PlayedTime _played;
     private bool _playing;
     private bool _endPending;
 
@@ -43,6 +44,7 @@ public sealed class ClipPlayer : Component
     {
         Open();
         _frameTime = 0;
+        _played.Halt();
         _playing = true;
         _endPending = _feed is null;
         ShowFrame();
@@ -59,7 +61,7 @@ public sealed class ClipPlayer : Component
             LoopPointReached?.Invoke(this);
             return;
         }
-        _frameTime += Time.DeltaTime;
+        _frameTime += _played.Step();
         while (_playing && _feed is { } feed && _frameTime >= _durations[feed.Frame])
         {
             _frameTime -= _durations[feed.Frame];

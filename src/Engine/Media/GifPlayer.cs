@@ -47,6 +47,7 @@ public sealed class GifPlayback : Component
     private ClipFeed? _feed;
     private Sprite? _sprite;
     private float _frameTime;
+    private PlayedTime _played;
     private int _generation;
 
     [Optional] public Image? Target { get; set; }
@@ -58,6 +59,7 @@ public sealed class GifPlayback : Component
         set
         {
             _playing = value;
+            _played.Halt();
             if (value) RequestFrame();
         }
     }
@@ -96,6 +98,7 @@ public sealed class GifPlayback : Component
         _feed = feed;
         _sprite = Sprite.Create(feed.Display);
         _frameTime = 0;
+        _played.Halt();
         if (Target is { IsAlive: true } image) image.Sprite = _sprite;
         ShowFrame();
         onLoadProgress?.Invoke(1f);
@@ -106,7 +109,7 @@ public sealed class GifPlayback : Component
         if (_feed is not { } feed) return;
         if (Playing && feed.FrameCount > 1)
         {
-            _frameTime += Time.DeltaTime;
+            _frameTime += _played.Step();
             while (_frameTime >= feed.Durations[feed.Frame])
             {
                 _frameTime -= feed.Durations[feed.Frame];

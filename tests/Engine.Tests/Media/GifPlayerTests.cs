@@ -56,4 +56,30 @@ public class GifPlayerTests
         host.Advance(0.1f);
         Assert.Equal(Color.Red, Shown(Color.Red));
     }
+    [Fact]
+    public void A_player_keeps_the_clock_when_the_loop_builds_only_the_frames_it_asks_for()
+    {
+        using var host = new TestHost(new TestHostOptions { ScreenSize = new Vector2(100, 100), FrameTime = 1f / 60 });
+        var path = Path.Combine(host.DataFolder, "anim.gif");
+        File.WriteAllBytes(path, TinyGif.Write(4, 4,
+            new TinyGif.Frame(0, 0, 4, 4, TinyGif.Red, 10, 1),
+            new TinyGif.Frame(0, 0, 4, 4, TinyGif.Blue, 10, 1),
+            new TinyGif.Frame(0, 0, 4, 4, TinyGif.Green, 10, 1),
+            new TinyGif.Frame(0, 0, 4, 4, TinyGif.Red, 10, 1),
+            new TinyGif.Frame(0, 0, 4, 4, TinyGif.Blue, 10, 1)));
+        var root = new Element("Root");
+        root.AddComponent<Canvas>();
+        var image = root.AddComponent<Image>();
+        host.Host.Scene.Add(root, null);
+        var player = GifPlayer.PlayGif(path, image, "AAA", null, false);
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!player.IsLoaded && DateTime.UtcNow < until) { host.RunFrames(1); Thread.Sleep(1); }
+        Assert.True(player.IsLoaded);
+
+        // A window's loop turns every 60th of a second and builds a frame only when one is due.
+        host.RunFrames(1);
+        var start = player.CurrentFrame;
+        for (var turn = 0; turn < 24; turn++) host.Host.Tick(1f / 60); // 0.4 s
+        Assert.Equal((start + 4) % 5, player.CurrentFrame);
+    }
 }

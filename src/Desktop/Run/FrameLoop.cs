@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Tamblewick.Engine;
 
 namespace Tamblewick.Desktop;
@@ -22,9 +23,13 @@ public static class FrameLoop
     public const int Ok = 0;
     public const int Failed = 1;
 
+    /// <summary>How long a due screenshot waits in real time for the screen to stop changing.</summary>
+    private static readonly TimeSpan LongestSettle = TimeSpan.FromSeconds(3);
+
     public static int Run(EngineHost host, IFrameDriver driver, RunPlan plan)
     {
         var toldKiosk = false;
+        Stopwatch? settling = null;
         long frames = 0;
         var forceNext = false;
         // A window left idle sleeps until something is due: the screenshot's time is.
@@ -40,8 +45,13 @@ public static class FrameLoop
             RunFrame(host, driver, forceNext, built =>
             {
                 plan.Script?.AfterStep();
-                // The picture is read from a frame drawn in this turn, so a due screenshot waits for one.
-                if (built && ScreenshotDue(host, plan)) code = SaveScreenshot(host, plan.Screenshot) ? Ok : Failed;
+                // The picture is read from a frame drawn in this turn, so a due screenshot waits for one. It also waits
+                // a moment for a screen still changing at once: a headless run's clock outruns the clip decoder, whose
+                // first frame may not have arrived yet.
+                if (!built || !ScreenshotDue(host, plan)) return;
+                settling ??= Stopwatch.StartNew();
+                if (host.Schedule.StillChanging && settling.Elapsed < LongestSettle) return;
+                code = SaveScreenshot(host, plan.Screenshot) ? Ok : Failed;
             });
             forceNext = code < 0 && ScreenshotDue(host, plan);
             frames++;

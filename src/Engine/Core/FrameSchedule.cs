@@ -47,11 +47,17 @@ public sealed class FrameSchedule : IDisposable
         if (timeout > TimeSpan.Zero) _wake.Wait(timeout);
     }
 
+    /// <summary>
+    /// Something still changes from one frame to the next: an animation or a decoder behind its clip asked for the
+    /// next frame, a wake-up is pending, or the last change is still settling.
+    /// </summary>
+    public bool StillChanging => _next || _woken || _settle > 0;
+
     /// <summary>The clock time the next frame is due at without a new request: at once (-infinity) while requests, wake-ups or settling frames are pending.</summary>
-    internal double NextDue => _next || _woken || _settle > 0 ? double.NegativeInfinity : _dueAt;
+    internal double NextDue => StillChanging ? double.NegativeInfinity : _dueAt;
 
     /// <summary>Whether requests, wake-ups, a due time or settling frames call for a frame at this clock time.</summary>
-    internal bool IsDue(double now) => _next || _woken || _settle > 0 || now >= _dueAt - 1e-9;
+    internal bool IsDue(double now) => StillChanging || now >= _dueAt - 1e-9;
 
     /// <summary>Called when a frame is about to be built: the requests it answers are used up.</summary>
     internal void Building(double now)

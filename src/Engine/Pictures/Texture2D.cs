@@ -112,6 +112,20 @@ public sealed class Texture2D : IDisposable
         painting.GetAwaiter().GetResult();
     }
 
+    /// <summary>
+    /// Returns once a painting of the pixels on a worker has ended, before they are freed or replaced: the
+    /// painting's memory is never let go (or handed to the next picture as spare) while it writes, and the
+    /// renderers are told of the release only once nothing paints the picture. A fault of that painting is of
+    /// pixels nobody reads any more, so it is not thrown here.
+    /// </summary>
+    private void EndPainting()
+    {
+        if (_painting is not { } painting) return;
+        _painting = null;
+        try { painting.Wait(); }
+        catch (AggregateException) { }
+    }
+
     private SKBitmap PixelsFromGpu()
     {
         var bitmap = ReadBack();
@@ -154,7 +168,7 @@ public sealed class Texture2D : IDisposable
     /// </summary>
     public bool LeavePixelsWith(Func<SKBitmap?> readBack)
     {
-        WaitPainted();
+        EndPainting();
         if (_bitmap is null || _released || _pixelSharers > 0 || Repainted) return false;
         _bitmap.Dispose();
         _bitmap = null;
@@ -222,6 +236,7 @@ public sealed class Texture2D : IDisposable
     {
         var decoded = completeOnly ? PictureCodec.DecodeCompleteBitmap(bytes, Name) : PictureCodec.DecodeBitmap(bytes, Name);
         if (decoded is null) return false;
+        EndPainting();
         _bitmap?.Dispose();
         _fromGpu = null;
         SetBitmap(decoded);
@@ -233,6 +248,7 @@ public sealed class Texture2D : IDisposable
     internal void Resize(int width, int height)
     {
         // New pixels replace the old ones whole, so pixels on the GPU alone are not read back for it.
+        EndPainting();
         var resized = new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), _bitmap?.ColorType ?? SKColorType.Rgba8888, SKAlphaType.Premul), SKBitmapAllocFlags.ZeroPixels);
         _bitmap?.Dispose();
         _fromGpu = null;
@@ -254,6 +270,7 @@ public sealed class Texture2D : IDisposable
     public void Dispose()
     {
         if (_released) return;
+        EndPainting();
         _released = true;
         _bitmap?.Dispose();
         _bitmap = null;

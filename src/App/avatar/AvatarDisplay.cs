@@ -23,6 +23,8 @@ public sealed class AvatarDisplay : Component
     private readonly HashSet<string> _reportedMissingParts = new(StringComparer.Ordinal);
     private readonly HashSet<string> _preparedHeld = new(StringComparer.Ordinal);
     private int _prepareRound;
+    /// <summary>The open row's pictures were let go while its panel was closed.</summary>
+    private bool _rowLetGo;
     /// <summary>The open row: its layer, its records and the size its rasters are made at.</summary>
     private (AVATAR_LAYER Layer, IReadOnlyList<AvatarAssetData> Records, int W, int H) _row;
     /// <summary>Pictures of the open row that have (or are getting) a raster made ahead at the row's size.</summary>
@@ -268,6 +270,7 @@ public sealed class AvatarDisplay : Component
         _preparedHeld.Clear();
         _rasterisedAhead.Clear();
         _rasterOnArrival.Clear();
+        _rowLetGo = false;
         var round = ++_prepareRound;
         var rect = RectTransform.WorldRect;
         var (w, h) = (Math.Max(1, (int)MathF.Round(rect.Width)), Math.Max(1, (int)MathF.Round(rect.Height)));
@@ -306,6 +309,39 @@ public sealed class AvatarDisplay : Component
             else _rasterOnArrival.Add(key);
         }
         LetGoRasterisedInView(key => !inView.Contains(key));
+    }
+
+    /// <summary>
+    /// The row is out of sight (its panel closed): the pictures prepared for it are let go, with their rasters at the
+    /// row's size, except those this display shows. <see cref="PreparePartsAgain"/> makes them ahead again.
+    /// </summary>
+    public void LetGoPreparedParts()
+    {
+        if (_row.Records is null) return;
+        _prepareRound++;
+        var shown = new HashSet<string>(_heldPictures.Values.Concat(_previousPictures.Values), StringComparer.Ordinal);
+        foreach (var key in _preparedHeld)
+        {
+            if (!shown.Contains(key) && PictureCache.Current.RetainSprite(key, () => null) is { } sprite)
+            {
+                PictureCache.Current.Release(key);
+                (sprite.Vector as SvgPicture)?.LetGoUnlessDrawnNow(_row.W, _row.H);
+            }
+            PictureCache.Current.Release(key);
+        }
+        _preparedHeld.Clear();
+        _rasterisedAhead.Clear();
+        _rasterisedInView.Clear();
+        _rasterOnArrival.Clear();
+        _rowLetGo = true;
+    }
+
+    /// <summary>The row let go while its panel was closed is prepared again, as when it opened; false for none.</summary>
+    public bool PreparePartsAgain()
+    {
+        if (!_rowLetGo || _row.Records is not { } records) return false;
+        PrepareParts(_row.Layer, records);
+        return true;
     }
 
     /// <summary>A raster of a held picture at the row's size, made on a worker.</summary>

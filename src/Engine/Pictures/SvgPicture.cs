@@ -17,6 +17,13 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     public const int MaxCachedSizes = 3;
     /// <summary>A size not drawn for this many frames is released at the picture's next use (a screen that shows it smaller now).</summary>
     public const int UnusedFrames = 120;
+    /// <summary>
+    /// An idle window builds few frames: a size not drawn in the last <see cref="UnusedFramesAtLeast"/> frames built
+    /// and not for this many seconds is released as well (a panel closed that drew it).
+    /// </summary>
+    public const double UnusedSeconds = 1.5;
+    /// <summary>Sizes drawn in the frames built just before stay whatever the time: the next frame may draw them again.</summary>
+    public const int UnusedFramesAtLeast = 2;
     /// <summary>Rasters are capped at this many pixels a side.</summary>
     public const int MaxSide = 8192;
 
@@ -185,7 +192,7 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
                 return made?.Texture;
             }
             // Not trimmed here: another thread may be drawing an older size; the app thread trims on its next use.
-            _rasters.Add(new Raster(view, texture) { Frame = askedFrame, LastUse = ++_uses, AskedOnScreen = askedOnScreen });
+            _rasters.Add(new Raster(view, texture) { Frame = askedFrame, DrawnAt = CurrentTime(), LastUse = ++_uses, AskedOnScreen = askedOnScreen });
             return texture;
         }
     }
@@ -199,6 +206,19 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
             if (Find(w, h) is not { Frame: long.MinValue } undrawn) return;
             _rasters.Remove(undrawn);
             undrawn.Texture.Dispose();
+        }
+    }
+
+    /// <summary>Releases the raster of this size, drawn or not, unless it was handed out in this frame.</summary>
+    public void LetGoUnlessDrawnNow(int pixelWidth, int pixelHeight)
+    {
+        var (w, h) = Clamp(pixelWidth, pixelHeight);
+        var frame = CurrentFrame();
+        lock (_lock)
+        {
+            if (Find(w, h) is not { } raster || raster.Frame == frame) return;
+            _rasters.Remove(raster);
+            raster.Texture.Dispose();
         }
     }
 
@@ -336,6 +356,7 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     {
         r.LastUse = ++_uses;
         r.Frame = frame;
+        r.DrawnAt = CurrentTime();
         if (exact) r.AskedOnScreen = ScreenManager.Loads;
         return r.Texture;
     }
@@ -494,6 +515,7 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     {
         if (frame >= 0)
         {
+            var now = CurrentTime();
             var screen = ScreenManager.Loads;
             var drawnOnThisScreen = _rasters.Any(r => r.AskedOnScreen == screen);
             // Once a size is made for the screen that opens next, this screen's other sizes are not needed again: only
@@ -502,7 +524,7 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
                 ? _rasters.Where(r => r.Frame != long.MinValue).MaxBy(r => r.LastUse)
                 : null;
             foreach (var stale in _rasters.Where(r => r.Frame != long.MinValue && r.Frame != frame &&
-                         (frame - r.Frame > UnusedFrames || (drawnOnThisScreen && r.AskedOnScreen != screen) || (drawnLast is not null && r != drawnLast))).ToList())
+                         (frame - r.Frame > UnusedFrames || (frame - r.Frame > UnusedFramesAtLeast && now - r.DrawnAt > UnusedSeconds) || (drawnOnThisScreen && r.AskedOnScreen != screen) || (drawnLast is not null && r != drawnLast))).ToList())
             {
                 _rasters.Remove(stale);
                 stale.Texture.Dispose();
@@ -549,6 +571,9 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
     /// <summary>The host's frame number; without a host every call counts as a frame of its own.</summary>
     private long CurrentFrame() => EngineHost.HasCurrent ? EngineHost.Current.Clock.FrameCount : -1 - _uses;
 
+    /// <summary>The host's clock in seconds, idle turns included; 0 without a host.</summary>
+    private static double CurrentTime() => EngineHost.HasCurrent ? EngineHost.Current.Clock.Now : 0;
+
     public void Dispose()
     {
         lock (_lock)
@@ -571,6 +596,8 @@ public sealed class SvgPicture : IVectorPicture, IDisposable
         public long LastUse { get; set; }
         /// <summary>The last frame it was drawn in, at its size or standing in for another (MinValue: made ahead, not drawn yet).</summary>
         public long Frame { get; set; }
+        /// <summary>The clock's time at <see cref="Frame"/>.</summary>
+        public double DrawnAt { get; set; }
         /// <summary>The screen (<see cref="ScreenManager.Loads"/>) on which its own size was last asked for, -1 for none.</summary>
         public long AskedOnScreen { get; set; } = -1;
     }

@@ -117,6 +117,38 @@ public class EditorRowTests
     }
 
     [Fact]
+    public void Done_lets_the_rows_rasters_go_but_the_worn_parts_and_editing_again_makes_them_ahead_once_the_power_selector_is_gone()
+    {
+        using var e = new EditorHost();
+        e.TapInRow(EditorHost.Layers, "HAIR");
+        e.TapInRow(EditorHost.Assets, "prebundled_0");
+        var pictures = (string id) => PictureCache.Current.RetainSprite(AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.HAIR, id)!, () => null);
+        int Rasters(string id)
+        {
+            if (pictures(id) is not { } sprite) return -1;
+            PictureCache.Current.Release(AvatarAssetDictionary.GetAvatarAssetImagePath(AVATAR_LAYER.HAIR, id)!);
+            return ((SvgPicture)sprite.Vector!).CachedSizeCount;
+        }
+        bool Settled(Func<bool> condition) => AppHost.WaitFor(e.Test, condition, 20);
+        Assert.True(Settled(() => Rasters("prebundled_2") == 1), "the row's first parts were not prepared");
+
+        e.Test.Tap("AvatarCreator/EditPanel/ButtonDone");
+        Assert.Equal(0, Rasters("prebundled_2"));
+        Assert.True(Rasters("prebundled_0") > 0, "the worn part lost its raster");
+        // The power selector covers the row: nothing is made ahead under it.
+        e.Test.Tap("AvatarCreator/PreviewPanel/ButtonChoosePowType");
+        e.Test.RunFrames(30);
+        Assert.Equal(0, Rasters("prebundled_2"));
+
+        e.Test.Component<AvatarEditorPowerSelect>()!.Close();
+        e.Test.Tap("AvatarCreator/PreviewPanel/ButtonEditCharacter");
+        Assert.True(Settled(() => Rasters("prebundled_2") == 1), "editing again did not make the row's parts ahead");
+        e.WaitOutTapBlock();
+        e.TapInRow(EditorHost.Assets, "prebundled_2");
+        Assert.Same(pictures("prebundled_2"), e.Test.Component<AvatarDisplay>()!.GetLayerImage(AVATAR_LAYER.HAIR)!.Base.Sprite);
+    }
+
+    [Fact]
     public void A_long_row_opens_with_its_first_buttons_at_full_length_then_fills_in_order_and_the_keys_reach_its_end()
     {
         using var e = new EditorHost();

@@ -143,6 +143,26 @@ public sealed class SvgPictureTests : IDisposable
     }
 
     [Fact]
+    public void In_an_idle_window_a_size_not_drawn_for_a_while_is_let_go_but_not_one_drawn_in_the_frames_just_before()
+    {
+        using var svg = SvgPicture.FromText(HalfRedHalfBlue)!;
+        var small = svg.Rasterise(100, 50);
+        svg.Rasterise(200, 100);
+
+        // A long idle turn, then frames that draw only the large size: the small one was drawn just before, so it stays.
+        _host.Host.Step(10);
+        svg.Rasterise(200, 100);
+        _host.Host.Step(1 / 60f);
+        svg.Rasterise(200, 100);
+        Assert.False(small.IsReleased);
+
+        _host.Host.Step(1 / 60f);
+        svg.Rasterise(200, 100);
+        Assert.True(small.IsReleased);
+        Assert.Equal(1, svg.CachedSizeCount);
+    }
+
+    [Fact]
     public void Sizes_drawn_only_on_the_screen_before_are_released_as_it_closes_and_once_the_next_screen_draws_its_own()
     {
         using var h = new Tamblewick.Engine.Tests.UI.LayoutHost(new System.Numerics.Vector2(540, 960), draw: true);

@@ -85,6 +85,8 @@ public sealed class AvatarEditorUI : Component
     private const float PartsInViewRest = 0.2f;
     /// <summary>A row was built: the parts it shows once its intro ends are prepared on the next frame.</summary>
     private bool _partsAtRowStartDue;
+    /// <summary>The panel showed again: the row's pictures, let go when it closed, are to be made ahead again.</summary>
+    private bool _preparePartsAgainDue;
 
     public event Action? OnDoneEditing;
     public event Action<string>? OnPowerTypeSelected;
@@ -213,11 +215,24 @@ public sealed class AvatarEditorUI : Component
         // A hidden panel runs no tasks: the tap block and thumbnail loads cut short by hiding end or start again here.
         _canSelectAsset = true;
         foreach (var (thumbnail, url) in _pendingThumbs.ToList()) StartTask(addDynamicThumb(thumbnail, url));
+        _preparePartsAgainDue = true;
+    }
+
+    protected override void OnDisable()
+    {
+        // Done: the row is out of sight until editing goes on, and its prepared pictures are the editor's largest.
+        if (EngineObject.Alive(_avatarDisplay)) _avatarDisplay!.LetGoPreparedParts();
     }
 
     protected override void Update()
     {
         if (_partsToBuild.Count > 0) BuildMorePartButtons();
+        // Not while the power selector covers the row: it opens with the panel, in the same frame.
+        if (_preparePartsAgainDue && !IsPowerSelectorOpen)
+        {
+            _preparePartsAgainDue = false;
+            if (_avatarDisplay?.PreparePartsAgain() == true) LookAtPartsInViewSoon();
+        }
         if (_partsAtRowStartDue) PreparePartsInView(atRowStart: true);
         if (_partsInViewAt is { } at)
         {

@@ -581,9 +581,6 @@ public sealed class SoftwareRenderer : IRenderer
             if (_images.TryGetValue(texture.Id, out var cached) && cached.Texture == texture) continue; // kept, or changing pixels
             // Copied when first drawn, after the others: its painting ends meanwhile.
             if (texture.IsBeingPainted) continue;
-            // Only a copy that passes over the pixels is worth a core: one that draws from the texture's own and
-            // knows their bounds (a part put on a figure) is made at once where it is drawn, with no wait for one.
-            if (SharesPixels && texture.ScannedContent is { } known && known.Version == texture.Version) continue;
             if (!_fresh.Contains(texture)) _fresh.Add(texture);
         }
         if (_fresh.Count < 2) return;

@@ -44,6 +44,31 @@ public class EditorRowTests
     }
 
     [Fact]
+    public void Another_part_of_the_same_layer_keeps_the_colour_row_buttons_and_marks_the_layer_colour_on_them()
+    {
+        using var e = new EditorHost();
+        e.TapInRow(EditorHost.Layers, "HAIR");
+        e.TapInRow(EditorHost.Assets, "prebundled_0");
+        var buttons = e.Test.Get(EditorHost.Colours).Children.ToList();
+        Assert.Equal(AvatarAssetDictionary.GetLayerColours(AVATAR_LAYER.HAIR).Select(ColourText.Format), buttons.Select(b => b.Name));
+        var intro = e.Test.Get(EditorHost.Colours).Parent!.GetComponent<ScrollIntroCtrl>()!;
+        e.TapInRow(EditorHost.Colours, buttons[3].Name);
+
+        // A new part, then a colour, then the part taken off: the same buttons each time, the intro played again.
+        foreach (var (part, colour) in new[] { ("prebundled_1", buttons[3].Name), ("prebundled_1", buttons[5].Name), ("prebundled_2", buttons[5].Name) })
+        {
+            e.WaitOutTapBlock();
+            if (colour != e.Avatar.GetLayer(AVATAR_LAYER.HAIR).Colour) e.TapInRow(EditorHost.Colours, colour);
+            e.TapInRow(EditorHost.Assets, part);
+            Assert.True(intro.active);
+            Assert.True(e.ColourRowShown);
+            Assert.Equal(buttons, e.Test.Get(EditorHost.Colours).Children.ToList());
+            Assert.Equal([colour], e.Highlighted(EditorHost.Colours).Distinct());   // a palette may offer a colour twice
+            Assert.Equal(colour, e.Avatar.GetLayer(AVATAR_LAYER.HAIR).Colour);
+        }
+    }
+
+    [Fact]
     public void Opening_a_layer_row_prepares_its_parts_off_the_app_thread_so_a_first_tap_shows_the_part_rasterised()
     {
         using var e = new EditorHost();

@@ -70,6 +70,8 @@ public sealed class AvatarEditorUI : Component
     private List<AVATAR_LAYER> _availableLayers = new();
     private string? _activeCampaign;
     private Color _activeColour = Color.White;
+    /// <summary>The palette whose buttons the colour row holds; none while the row is empty.</summary>
+    private Color[]? _shownPalette;
     private List<AvatarEditorUICategoryBtn> _categoryButtons = new();
     private bool _canSelectAsset = true;
     private bool _subscribedToSelector;
@@ -328,11 +330,8 @@ public sealed class AvatarEditorUI : Component
         var palette = PartColouring.Palette(layer, record);
         if (id == _avatarEditor.GetLayerAsset(layer))
         {
-            if (layer is not (AVATAR_LAYER.EYE or AVATAR_LAYER.MOUTH))
-            {
-                _avatarEditor.SetLayerAsset(layer, "");
-                ClearColourRow();
-            }
+            // The colour row stays as it is below: a colourable layer still offers its palette.
+            if (layer is not (AVATAR_LAYER.EYE or AVATAR_LAYER.MOUTH)) _avatarEditor.SetLayerAsset(layer, "");
         }
         else
         {
@@ -619,16 +618,24 @@ public sealed class AvatarEditorUI : Component
         UpdateSelectedAssetButton(CurrentColourText(_activeLayer), _buttonContainerAssets);
     }
 
+    /// <summary>
+    /// Shows the palette's buttons. The buttons of the palette already shown are kept (another part of the same
+    /// layer): building them again would only cost the tap its time and the row a redraw.
+    /// </summary>
     private void FillColourRow(Color[] palette)
     {
-        ClearColourRow();
-        if (_buttonContainerColours is null || ColourButtonTemplate is null) return;
-        foreach (var colour in palette)
+        if (!IsShownPalette(palette))
         {
-            var button = CreateColourButton(_buttonContainerColours, colour);
-            if (button is null) continue;
-            var clicked = button.Element;
-            button.OnClick.AddListener(() => handleColourSelected(clicked));
+            ClearColourRow();
+            if (_buttonContainerColours is null || ColourButtonTemplate is null) return;
+            foreach (var colour in palette)
+            {
+                var button = CreateColourButton(_buttonContainerColours, colour);
+                if (button is null) continue;
+                var clicked = button.Element;
+                button.OnClick.AddListener(() => handleColourSelected(clicked));
+            }
+            _shownPalette = palette;
         }
         if (ButtonContainerWrap is not null) ButtonContainerWrap.RectTransform.AnchoredPosition = System.Numerics.Vector2.Zero;
         if (palette.Length > 0)
@@ -639,8 +646,17 @@ public sealed class AvatarEditorUI : Component
         SetColourRowShown(true);
     }
 
+    private bool IsShownPalette(Color[] palette)
+    {
+        if (_shownPalette is not { } shown || shown.Length != palette.Length) return false;
+        for (var i = 0; i < shown.Length; i++)
+            if (shown[i] != palette[i]) return false;
+        return true;
+    }
+
     private void ClearColourRow()
     {
+        _shownPalette = null;
         if (_buttonContainerColours is null) return;
         DestroyButtons(_buttonContainerColours);
         if (ButtonContainerWrap is not null)

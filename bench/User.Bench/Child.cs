@@ -116,8 +116,13 @@ public static class Child
             var layers = s.Find(Layers)!.Children.Where(e => e.ActiveSelf).Select(e => e.Name).ToList();
             foreach (var layer in layers)
             {
-                Tap(s, s.Find($"{Layers}/{layer}")!);
+                var layerButton = s.Find($"{Layers}/{layer}")!;
+                ScrollIntoView(s, layerButton);
+                Tap(s, layerButton);
                 s.RunFor(1.2);
+                // A tap beside the button would measure the previous layer's parts again.
+                if (layerButton.GetComponent<Button>() is not { Interactable: false })
+                    throw new InvalidOperationException($"the tap on layer {layer} did not choose it");
                 var worst = TimeSpan.Zero;
                 var parts = s.Find(Assets)!.Children.Where(e => e.ActiveSelf && InView(s, e)).Take(3).Select(e => e.Name).ToList();
                 foreach (var part in parts)
@@ -137,6 +142,20 @@ public static class Child
         }
         Figures.Print($"first tap ({mode} {size}) on a built-in part: worst of {taps}", worstOverall.TotalMilliseconds, "ms");
         Figures.Print($"first tap ({mode} {size}): garbage collections in the tap frames", collections, "");
+    }
+
+    /// <summary>Scrolls a row so the button lies inside its view, as a child would before tapping it.</summary>
+    private static void ScrollIntoView(Session s, Element button)
+    {
+        var content = button.Parent!;
+        var scroll = content.Parent!.GetComponent<ScrollRect>()!;
+        var view = scroll.Element.RectTransform.WorldRect;
+        var at = button.RectTransform.WorldRect;
+        if (at.XMin >= view.XMin && at.XMax <= view.XMax) return;
+        var index = content.Children.ToList().IndexOf(button);
+        scroll.HorizontalNormalizedPosition = index / (float)Math.Max(1, content.Children.Count - 1);
+        scroll.StopMovement();
+        s.RunFor(0.3);
     }
 
     private static bool InView(Session s, Element e) =>

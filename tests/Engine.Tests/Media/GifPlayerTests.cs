@@ -9,20 +9,11 @@ public class GifPlayerTests
     public void A_player_animates_on_the_frame_durations_and_stops_and_resumes_by_name()
     {
         using var host = new TestHost(new TestHostOptions { ScreenSize = new Vector2(100, 100), FrameTime = 0.05f });
-        var path = Path.Combine(host.DataFolder, "anim.gif");
-        File.WriteAllBytes(path, TinyGif.Write(4, 4,
+        var loaded = new List<float>();
+        var (player, image) = PlayUntilLoaded(host, loaded.Add,
             new TinyGif.Frame(0, 0, 4, 4, TinyGif.Red, 10, 1),
             new TinyGif.Frame(0, 0, 4, 4, TinyGif.Blue, 30, 1),
-            new TinyGif.Frame(0, 0, 4, 4, TinyGif.Green, 10, 1)));
-        var root = new Element("Root");
-        root.AddComponent<Canvas>();
-        var image = root.AddComponent<Image>();
-        host.Host.Scene.Add(root, null);
-        var loaded = new List<float>();
-
-        var player = GifPlayer.PlayGif(path, image, "AAA", loaded.Add, false);
-        var until = DateTime.UtcNow.AddSeconds(5);
-        while (!player.IsLoaded && DateTime.UtcNow < until) { host.RunFrames(1); Thread.Sleep(1); }
+            new TinyGif.Frame(0, 0, 4, 4, TinyGif.Green, 10, 1));
         Assert.Equal([0f, 1f], loaded);
         Assert.Equal([0.1f, 0.3f, 0.1f], player.Durations.Select(d => MathF.Round(d, 2)));
         // Frames are decoded as they are due, into the one picture the image shows.
@@ -60,20 +51,12 @@ public class GifPlayerTests
     public void A_player_keeps_the_clock_when_the_loop_builds_only_the_frames_it_asks_for()
     {
         using var host = new TestHost(new TestHostOptions { ScreenSize = new Vector2(100, 100), FrameTime = 1f / 60 });
-        var path = Path.Combine(host.DataFolder, "anim.gif");
-        File.WriteAllBytes(path, TinyGif.Write(4, 4,
+        var (player, _) = PlayUntilLoaded(host, null,
             new TinyGif.Frame(0, 0, 4, 4, TinyGif.Red, 10, 1),
             new TinyGif.Frame(0, 0, 4, 4, TinyGif.Blue, 10, 1),
             new TinyGif.Frame(0, 0, 4, 4, TinyGif.Green, 10, 1),
             new TinyGif.Frame(0, 0, 4, 4, TinyGif.Red, 10, 1),
-            new TinyGif.Frame(0, 0, 4, 4, TinyGif.Blue, 10, 1)));
-        var root = new Element("Root");
-        root.AddComponent<Canvas>();
-        var image = root.AddComponent<Image>();
-        host.Host.Scene.Add(root, null);
-        var player = GifPlayer.PlayGif(path, image, "AAA", null, false);
-        var until = DateTime.UtcNow.AddSeconds(5);
-        while (!player.IsLoaded && DateTime.UtcNow < until) { host.RunFrames(1); Thread.Sleep(1); }
+            new TinyGif.Frame(0, 0, 4, 4, TinyGif.Blue, 10, 1));
         Assert.True(player.IsLoaded);
 
         // A window's loop turns every 60th of a second and builds a frame only when one is due.
@@ -81,5 +64,20 @@ public class GifPlayerTests
         var start = player.CurrentFrame;
         for (var turn = 0; turn < 24; turn++) host.Host.Tick(1f / 60); // 0.4 s
         Assert.Equal((start + 4) % 5, player.CurrentFrame);
+    }
+
+    /// <summary>Plays a 4x4 GIF of these frames into an image on a new canvas and runs frames until it is open (5 s at most).</summary>
+    private static (GifPlayback Player, Image Image) PlayUntilLoaded(TestHost host, Action<float>? onLoad, params TinyGif.Frame[] frames)
+    {
+        var path = Path.Combine(host.DataFolder, "anim.gif");
+        File.WriteAllBytes(path, TinyGif.Write(4, 4, frames));
+        var root = new Element("Root");
+        root.AddComponent<Canvas>();
+        var image = root.AddComponent<Image>();
+        host.Host.Scene.Add(root, null);
+        var player = GifPlayer.PlayGif(path, image, "AAA", onLoad, false);
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!player.IsLoaded && DateTime.UtcNow < until) { host.RunFrames(1); Thread.Sleep(1); }
+        return (player, image);
     }
 }

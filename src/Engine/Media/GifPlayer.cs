@@ -58,8 +58,9 @@ public sealed class GifPlayback : Component
         get => _playing;
         set
         {
+            // A resume of a player that never stopped keeps its time; a stop or a real resume does not count the pause.
+            if (value != _playing) _played.Halt();
             _playing = value;
-            _played.Halt();
             if (value) RequestFrame();
         }
     }
